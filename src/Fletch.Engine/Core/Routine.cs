@@ -1,0 +1,35 @@
+using System.Collections;
+
+namespace Fletch.Engine.Core;
+
+/// <summary>
+/// A running routine: an iterator stepped once per frame by its behaviour's world. Yielding
+/// another routine waits for it to end; yielding an iterator runs it nested (resumed from this
+/// routine's own stack, never by recursion).
+/// </summary>
+public sealed class Routine
+{
+    internal enum WaitKind { NextFrame, GameSeconds, RealSeconds, Custom, Routine, Ready }
+
+    internal readonly List<IEnumerator> stack = new(2);
+    internal WaitKind wait;
+    internal double waitValue;       // game seconds to wait, or the real-time deadline
+    internal double waited;          // game seconds waited so far
+    internal IRoutineWait? custom;
+    internal List<Routine>? waiters;
+    internal int lastStepFrame = -1;
+    internal bool parked;
+    internal int ticket;
+
+    internal Routine(Behaviour owner, IEnumerator body)
+    {
+        Owner = owner;
+        stack.Add(body);
+    }
+
+    /// <summary>The behaviour that runs the routine.</summary>
+    public Behaviour Owner { get; }
+
+    /// <summary>True once the routine has run to its end or was stopped.</summary>
+    public bool IsFinished { get; internal set; }
+}

@@ -1,0 +1,107 @@
+namespace Fletch.Engine.Core;
+
+/// <summary>
+/// The registered scene builders and the active scene. Loads requested during a frame happen
+/// at its end; an asynchronous load happens at the end of the next frame.
+/// </summary>
+public sealed class SceneManager
+{
+    readonly World world;
+    readonly Dictionary<int, (string Name, Action<World> Build)> builders = [];
+    int pendingIndex = -1;
+    SceneLoadOperation? pendingAsync;
+
+    internal SceneManager(World world) => this.world = world;
+
+    /// <summary>The scene new objects go into; null before the first load.</summary>
+    public Scene? ActiveScene { get; internal set; }
+
+    /// <summary>Holds the objects kept across loads.</summary>
+    public Scene Persistent { get; } = new(-1, "Persistent");
+
+    public int SceneCount => builders.Count;
+
+    /// <summary>Registers a builder. It makes objects with <see cref="World.CreateObject"/> and <see cref="World.Spawn(SceneObject)"/>.</summary>
+    public void Register(int buildIndex, string name, Action<World> build)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(buildIndex);
+        if (builders.Values.Any(b => b.Name == name) && !(builders.TryGetValue(buildIndex, out var same) && same.Name == name))
+            throw new ArgumentException($"a scene named {name} is already registered", nameof(name));
+        builders[buildIndex] = (name, build);
+    }
+
+    public bool Exists(int buildIndex) => builders.ContainsKey(buildIndex);
+
+    public int IndexOf(string name)
+    {
+        foreach (var (index, entry) in builders)
+            if (entry.Name == name) return index;
+        return -1;
+    }
+
+    public string NameOf(int buildIndex) => builders.TryGetValue(buildIndex, out var entry) ? entry.Name : "";
+
+    /// <summary>Loads a scene at the end of this frame, replacing the active one.</summary>
+    public void Load(int buildIndex)
+    {
+        if (!builders.ContainsKey(buildIndex))
+        {
+            world.Log.Error($"no scene with build index {buildIndex}");
+            return;
+        }
+        pendingIndex = buildIndex;
+    }
+
+    public void Load(string name)
+    {
+        int index = IndexOf(name);
+        if (index < 0) world.Log.Error($"no scene named {name}");
+        else Load(index);
+    }
+
+    /// <summary>Starts a load that completes at the end of the next frame.</summary>
+    public SceneLoadOperation LoadAsync(int buildIndex)
+    {
+        var operation = new SceneLoadOperation(buildIndex, world.Clock.FrameCount);
+        if (!builders.ContainsKey(buildIndex))
+        {
+            world.Log.Error($"no scene with build index {buildIndex}");
+            operation.IsDone = true;
+            return operation;
+        }
+        pendingAsync = operation;
+        return operation;
+    }
+
+    public SceneLoadOperation LoadAsync(string name)
+    {
+        int index = IndexOf(name);
+        if (index >= 0) return LoadAsync(index);
+        world.Log.Error($"no scene named {name}");
+        return new SceneLoadOperation(-1, world.Clock.FrameCount) { IsDone = true };
+    }
+
+    /// <summary>Loads a scene now; for hosts before the first frame and for tests.</summary>
+    public void LoadImmediately(int buildIndex)
+    {
+        if (!builders.TryGetValue(buildIndex, out var entry))
+            throw new ArgumentException($"no scene with build index {buildIndex}", nameof(buildIndex));
+        world.ReplaceScene(new Scene(buildIndex, entry.Name), entry.Build);
+    }
+
+    internal void ProcessLoads()
+    {
+        if (pendingIndex >= 0)
+        {
+            int index = pendingIndex;
+            pendingIndex = -1;
+            LoadImmediately(index);
+        }
+        if (pendingAsync is { } op && world.Clock.FrameCount > op.RequestedFrame)
+        {
+            pendingAsync = null;
+            LoadImmediately(op.BuildIndex);
+            op.IsDone = true;
+        }
+    }
+}

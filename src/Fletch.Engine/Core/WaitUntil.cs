@@ -1,0 +1,7 @@
+namespace Fletch.Engine.Core;
+
+/// <summary>Waits until a condition holds.</summary>
+public sealed class WaitUntil(Func<bool> condition) : IRoutineWait
+{
+    public bool KeepWaiting => !condition();
+}
