@@ -54,40 +54,65 @@ public abstract class Component
     // ---- lifecycle hooks ----
 
     /// <summary>Once, when the object is first active in a world (for a scene: after the whole tree exists).</summary>
-    protected internal virtual void OnCreate() { }
+    protected virtual void OnCreate() { }
 
     /// <summary>Each time the component becomes active and enabled.</summary>
-    protected internal virtual void OnEnable() { }
+    protected virtual void OnEnable() { }
 
     /// <summary>Each time the component stops being active and enabled, and before destruction.</summary>
-    protected internal virtual void OnDisable() { }
+    protected virtual void OnDisable() { }
 
     /// <summary>Once, before the component's first physics-step or frame hook.</summary>
-    protected internal virtual void OnStart() { }
+    protected virtual void OnStart() { }
 
     /// <summary>Every frame, in game time.</summary>
-    protected internal virtual void OnFrame() { }
+    protected virtual void OnFrame() { }
 
     /// <summary>Every frame, after routines, tweens and animators.</summary>
-    protected internal virtual void OnLateFrame() { }
+    protected virtual void OnLateFrame() { }
 
     /// <summary>Before every fixed physics step; frame time reads the step length here.</summary>
-    protected internal virtual void OnPhysicsStep() { }
+    protected virtual void OnPhysicsStep() { }
 
     /// <summary>A collider entered a trigger on this object (or this object's collider entered one).</summary>
-    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerEnter(Collider other) { }
 
     /// <summary>A collider left a trigger on this object (or this object's collider left one).</summary>
-    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
 
     /// <summary>Two solid colliders started touching.</summary>
-    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected virtual void OnCollisionEnter(Collision collision) { }
 
     /// <summary>On every immediate-mode GUI pass of the window host.</summary>
-    protected internal virtual void OnImmediateGui() { }
+    protected virtual void OnImmediateGui() { }
 
     /// <summary>Once, when the component or its object is destroyed.</summary>
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnDestroyed() { }
+
+    // The world calls hooks through here, so subclasses override plain protected methods.
+    internal void RunHook(Hooks hook)
+    {
+        switch (hook)
+        {
+            case Hooks.Create: OnCreate(); break;
+            case Hooks.Enable: OnEnable(); break;
+            case Hooks.Disable: OnDisable(); break;
+            case Hooks.Start: OnStart(); break;
+            case Hooks.Frame: OnFrame(); break;
+            case Hooks.LateFrame: OnLateFrame(); break;
+            case Hooks.PhysicsStep: OnPhysicsStep(); break;
+            case Hooks.ImmediateGui: OnImmediateGui(); break;
+            case Hooks.Destroyed: OnDestroyed(); break;
+        }
+    }
+
+    internal void RunTriggerHook(bool enter, Collider other)
+    {
+        if (enter) OnTriggerEnter(other);
+        else OnTriggerExit(other);
+    }
+
+    internal void RunCollisionHook(Collision collision) => OnCollisionEnter(collision);
 
     // ---- conveniences for component code ----
 

@@ -121,6 +121,15 @@ public sealed class SceneObject
     /// <summary>Adds a component. On a live, active object its creation and enable hooks run now.</summary>
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
+    /// <summary>Adds a component set up by <paramref name="configure"/> before any of its hooks run.</summary>
+    public T AddComponent<T>(Action<T> configure) where T : Component, new()
+    {
+        var component = new T();
+        component.Attach(this);
+        configure(component);
+        return (T)AddComponent(component);
+    }
+
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type == typeof(Transform))

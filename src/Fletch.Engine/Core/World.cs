@@ -144,18 +144,7 @@ public sealed class World : IDisposable
         if ((c.hooks & hook) == 0) return;
         try
         {
-            switch (hook)
-            {
-                case Hooks.Create: c.OnCreate(); break;
-                case Hooks.Enable: c.OnEnable(); break;
-                case Hooks.Disable: c.OnDisable(); break;
-                case Hooks.Start: c.OnStart(); break;
-                case Hooks.Frame: c.OnFrame(); break;
-                case Hooks.LateFrame: c.OnLateFrame(); break;
-                case Hooks.PhysicsStep: c.OnPhysicsStep(); break;
-                case Hooks.ImmediateGui: c.OnImmediateGui(); break;
-                case Hooks.Destroyed: c.OnDestroyed(); break;
-            }
+            c.RunHook(hook);
         }
         catch (Exception e)
         {
