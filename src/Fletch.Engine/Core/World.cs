@@ -46,6 +46,7 @@ public sealed class World : IDisposable
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCallScheduler(this);
         Messages = new Messenger(this);
+        if (options.DataDirectory is { } directory) Log.OpenFile(Path.Combine(directory, "fletch.log"));
     }
 
     public WorldOptions Options { get; }
@@ -522,8 +523,11 @@ public sealed class World : IDisposable
         return [.. found];
     }
 
-    public void Dispose()
+    /// <summary>Ends the run: writes what the stores still hold and closes the log file.</summary>
+    public void Shutdown()
     {
         Log.Dispose();
     }
+
+    public void Dispose() => Shutdown();
 }
