@@ -3,6 +3,7 @@ using Fletch.Engine.Animation;
 using Fletch.Engine.Diagnostics;
 using Fletch.Engine.Input;
 using Fletch.Engine.Physics;
+using Fletch.Engine.Rendering;
 using Fletch.Engine.Tweens;
 
 namespace Fletch.Engine.Core;
@@ -104,8 +105,25 @@ public sealed class World : IDisposable
         Scenes.ProcessLoads();
     }
 
-    /// <summary>The immediate-mode GUI pass; the window host calls it after drawing.</summary>
-    public void RunImmediateGui() => RunHooks(guiHooks);
+    /// <summary>Layers the window host draws over the 3D view, in order (the UI adds itself here).</summary>
+    public List<IOverlay> Overlays { get; } = [];
+
+    /// <summary>The painter of the GUI pass under way, for the immediate-mode GUI; null outside it.</summary>
+    public IPainter2D? GuiPainter { get; private set; }
+
+    /// <summary>The immediate-mode GUI pass; the window host calls it after drawing the overlays.</summary>
+    public void RunImmediateGui(IPainter2D? painter = null)
+    {
+        GuiPainter = painter;
+        try
+        {
+            RunHooks(guiHooks);
+        }
+        finally
+        {
+            GuiPainter = null;
+        }
+    }
 
     void RunHooks(HookList list)
     {
