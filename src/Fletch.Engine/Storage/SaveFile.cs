@@ -1,0 +1,80 @@
+using System.Text.Json;
+using Fletch.Engine.Diagnostics;
+
+namespace Fletch.Engine.Storage;
+
+/// <summary>
+/// The keyed save: ints by case-sensitive string key in one JSON object, e.g.
+/// <c>{ "CurrentLevel": 3, "HighScore": 12000 }</c>. Every save or delete is written through
+/// at once, atomically and flushed to the disk, so progress survives a crash right after it.
+/// A damaged file is handled as described on <see cref="StoreFile"/>.
+/// </summary>
+public sealed class SaveFile
+{
+    public const string DefaultFileName = "save.json";
+
+    readonly StoreFile file;
+    readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+
+    /// <summary>The full path of the save file.</summary>
+    public string FilePath => file.Path;
+
+    /// <summary>Runs between the temp write and the rename; tests throw here to stand in for a crash.</summary>
+    internal Action? BeforeRename
+    {
+        get => file.BeforeRename;
+        set => file.BeforeRename = value;
+    }
+
+    public SaveFile(string directory, Log log, string fileName = DefaultFileName)
+        : this(directory, log, fileName, () => DateTime.Now)
+    {
+    }
+
+    internal SaveFile(string directory, Log log, string fileName, Func<DateTime> clock)
+    {
+        file = new StoreFile(directory, fileName, log, clock);
+        file.Load(Read, values.Clear);
+    }
+
+    /// <summary>Stores the value and writes the file before returning. A refused write is logged; the value stays in memory.</summary>
+    public void Save(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        values[key] = value;
+        Write();
+    }
+
+    public int Load(string key, int defaultValue = 0) => values.TryGetValue(key, out int v) ? v : defaultValue;
+
+    public bool Exists(string key) => values.ContainsKey(key);
+
+    public void Delete(string key)
+    {
+        if (values.Remove(key)) Write();
+    }
+
+    void Write()
+    {
+        var keys = values.Keys.ToArray();
+        Array.Sort(keys, StringComparer.Ordinal);
+        file.Write(StoreFile.Build(w =>
+        {
+            w.WriteStartObject();
+            foreach (var key in keys) w.WriteNumber(key, values[key]);
+            w.WriteEndObject();
+        }));
+    }
+
+    string? Read(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object) return $"the top level is {root.ValueKind}, not an object";
+        foreach (var p in root.EnumerateObject())
+        {
+            if (values.ContainsKey(p.Name)) return $"key \"{p.Name}\" appears twice";
+            if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v)) return $"\"{p.Name}\" is not an int";
+            values[p.Name] = v;
+        }
+        return null;
+    }
+}
