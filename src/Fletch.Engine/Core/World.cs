@@ -2,8 +2,10 @@ using System.Numerics;
 using Fletch.Engine.Animation;
 using Fletch.Engine.Diagnostics;
 using Fletch.Engine.Input;
+using Fletch.Engine.Maths;
 using Fletch.Engine.Physics;
 using Fletch.Engine.Rendering;
+using Fletch.Engine.Storage;
 using Fletch.Engine.Tweens;
 
 namespace Fletch.Engine.Core;
@@ -32,6 +34,8 @@ public sealed class World : IDisposable
     List<Component>? buildList;
     double physicsOwed;
     bool objectsNeedCompaction;
+    SettingsStore? settings;
+    SaveFile? saveFile;
 
     public World(WorldOptions? options = null)
     {
@@ -47,6 +51,7 @@ public sealed class World : IDisposable
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCallScheduler(this);
         Messages = new Messenger(this);
+        Random = new RandomSource(options.Seed);
         if (options.DataDirectory is { } directory) Log.OpenFile(Path.Combine(directory, "fletch.log"));
     }
 
@@ -58,6 +63,18 @@ public sealed class World : IDisposable
     public PhysicsWorld Physics { get; }
     public TweenEngine Tweens { get; }
     public AnimationSystem Animation { get; }
+    /// <summary>The one random source of the run; every draw goes through it so a seed replays a run.</summary>
+    public RandomSource Random { get; }
+
+    /// <summary>The settings store in the data directory (made on first use).</summary>
+    public SettingsStore Settings => settings ??= new SettingsStore(RequireDataDirectory(), Log);
+
+    /// <summary>The keyed save file in the data directory (made on first use).</summary>
+    public SaveFile SaveFile => saveFile ??= new SaveFile(RequireDataDirectory(), Log);
+
+    string RequireDataDirectory() =>
+        Options.DataDirectory ?? throw new InvalidOperationException("this world has no data directory");
+
     internal RoutineScheduler Routines { get; }
     internal DelayedCallScheduler DelayedCalls { get; }
     internal Messenger Messages { get; }
@@ -103,6 +120,7 @@ public sealed class World : IDisposable
 
         ProcessDestroys();
         Scenes.ProcessLoads();
+        settings?.Tick(Clock.UnscaledTime);
     }
 
     /// <summary>Layers the window host draws over the 3D view, in order (the UI adds itself here).</summary>
@@ -544,8 +562,16 @@ public sealed class World : IDisposable
     /// <summary>Ends the run: writes what the stores still hold and closes the log file.</summary>
     public void Shutdown()
     {
+        if (shutDown) return;
+        shutDown = true;
+        foreach (var obj in objects.ToArray())
+            if (!obj.destroyed && obj.Transform.Parent is null) DestroyTreeNow(obj);
+        objects.Clear();
+        settings?.Flush();
         Log.Dispose();
     }
+
+    bool shutDown;
 
     public void Dispose() => Shutdown();
 }
