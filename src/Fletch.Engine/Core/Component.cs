@@ -124,6 +124,27 @@ public abstract class Component
     /// <summary>The world's log.</summary>
     protected Log Log => RequireWorld().Log;
 
+    /// <summary>This frame's input snapshot.</summary>
+    protected Input.InputState Input => RequireWorld().Input;
+
+    /// <summary>The scene list and loader.</summary>
+    protected SceneManager Scenes => RequireWorld().Scenes;
+
+    /// <summary>The run's seeded random source.</summary>
+    protected Maths.RandomSource Random => RequireWorld().Random;
+
+    /// <summary>The settings store.</summary>
+    protected Storage.SettingsStore Settings => RequireWorld().Settings;
+
+    /// <summary>The keyed save file.</summary>
+    protected Storage.SaveFile SaveFile => RequireWorld().SaveFile;
+
+    /// <summary>The first active object with this name, or null.</summary>
+    protected SceneObject? FindObject(string name) => RequireWorld().Find(name);
+
+    /// <summary>The first active object with this tag, or null.</summary>
+    protected SceneObject? FindWithTag(string tag) => RequireWorld().FindWithTag(tag);
+
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
     public bool TryGetComponent<T>(out T component) where T : class => SceneObject.TryGetComponent(out component);
@@ -151,6 +172,9 @@ public abstract class Component
 
     /// <summary>Destroys one component at the end of this frame, or after a delay in game seconds.</summary>
     protected void Destroy(Component target, float delay = 0f) => RequireWorld().Destroy(target, delay);
+
+    /// <summary>Keeps an object's whole tree alive across scene loads.</summary>
+    protected void KeepAcrossLoads(SceneObject target) => RequireWorld().KeepAcrossLoads(target);
 
     /// <summary>Spawns a copy of a template (or of a live object) into this world.</summary>
     protected SceneObject Spawn(SceneObject template) => RequireWorld().Spawn(template);

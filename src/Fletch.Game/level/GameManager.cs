@@ -1,0 +1,79 @@
+using System.Collections;
+using Fletch.Engine.Core;
+using Fletch.Game.Progress;
+
+namespace Fletch.Game.Level;
+
+/// <summary>
+/// The hub of one level, on the object named and tagged "GameManager": the level's counters and
+/// flags as public fields that other components change directly, and five events through which
+/// the level's moments are announced. A fresh hub comes with every load of the level scene.
+/// </summary>
+public sealed class GameManager : Behaviour
+{
+    public event GameManagerEventHandler? MenuToggleEvent;
+    public event GameManagerEventHandler? GotoMenuEvent;
+    public event GameManagerEventHandler? RestartLevelEvent;
+    public event GameManagerEventHandler? GameOverEvent;
+    public event GameManagerEventHandler? HitTargetEvent;
+
+    public bool isGameOver;
+    public bool isMenuOn;
+    public bool isGameLost;
+    public int score;
+    public int totalLevelScore;
+    public int targetsTotalDestroyed;
+    public int shotsFired;
+    public LevelManager? levelManager;
+
+    /// <summary>The scene's countdown, read by the time check.</summary>
+    public CountdownTimer? countdownTimer;
+
+    protected override void OnCreate()
+    {
+        levelManager = FindObject("LevelManager")?.GetComponent<LevelManager>();
+        Clock.VSyncCount = 0;
+        Clock.TargetFrameRate = 30;
+        // A level never starts frozen, whatever path led here (a reload from a paused state).
+        Clock.TimeScale = 1f;
+        if (PlayerStats.Instance is { } stats && stats.CurrentLevel == 0) stats.TotalScore = 0;
+    }
+
+    protected override void OnStart() => StartRoutine(CheckTime());
+
+    public void CallEventMenuToggle() => MenuToggleEvent?.Invoke();
+
+    public void CallEventGotoMenu() => GotoMenuEvent?.Invoke();
+
+    public void CallRestartLevelEvent() => RestartLevelEvent?.Invoke();
+
+    public void CallHitTargetEvent() => HitTargetEvent?.Invoke();
+
+    /// <summary>Ends the level: sets <see cref="isGameOver"/> and raises the event, but only when someone listens.</summary>
+    public void CallGameOverEvent()
+    {
+        var handlers = GameOverEvent;
+        if (handlers is null) return;
+        isGameOver = true;
+        handlers();
+    }
+
+    /// <summary>Raises the menu-toggle event directly (the menu toggle announces itself this way).</summary>
+    internal void RaiseMenuToggle() => MenuToggleEvent?.Invoke();
+
+    public void ResetHitTargets() => targetsTotalDestroyed = 0;
+
+    /// <summary>The time check: every 0.25 s of game time, a countdown at zero loses the level (again).</summary>
+    public IEnumerator CheckTime()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(0.25f);
+            if (countdownTimer is { Minutes: <= 0f, Seconds: <= 0f })
+            {
+                isGameLost = true;
+                CallGameOverEvent();
+            }
+        }
+    }
+}

@@ -1,0 +1,66 @@
+using Fletch.Engine.Core;
+using Fletch.Game.Progress;
+
+namespace Fletch.Game.Level;
+
+/// <summary>
+/// Spawns the saved level's template at start and ends the level, through the hub's game over,
+/// on the hit that brings the count to the level's target total. Shows the how-to-play panel on
+/// the first level scene ever played, and the helmet tutorial the first time level index 6 comes.
+/// </summary>
+public sealed class LevelManager : Behaviour
+{
+    public List<SceneObject> levelToLoad = [];
+    public Transform? levelSpawnTransform;
+    public SceneObject? howToPlayPanel;
+    public SceneObject? howToHitHelmets;
+    public int currentLevel;
+    public GameManager? gameManager;
+
+    /// <summary>The level spawned at start.</summary>
+    public SceneObject? SpawnedLevel { get; private set; }
+
+    protected override void OnEnable()
+    {
+        gameManager = FindObject("GameManager")?.GetComponent<GameManager>();
+        if (gameManager is not null) gameManager.HitTargetEvent += CheckLevelEnd;
+        if (PlayerStats.Instance is { } stats) currentLevel = stats.CurrentLevel;
+    }
+
+    protected override void OnDisable()
+    {
+        if (gameManager is not null) gameManager.HitTargetEvent -= CheckLevelEnd;
+    }
+
+    protected override void OnStart()
+    {
+        if (!Settings.HasKey("ShowTut")) howToPlayPanel?.SetActive(true);
+        if (currentLevel == 6 && !Settings.HasKey("ShowHelmetTut"))
+        {
+            howToHitHelmets?.SetActive(true);
+            Settings.SetInt("ShowHelmetTut", 1);
+        }
+        Settings.SetInt("ShowTut", 1);
+        ActivateLevelObject();
+    }
+
+    /// <summary>Spawns the current level at the spawn spot with the template's rotation, then moves it to its own position.</summary>
+    public void ActivateLevelObject()
+    {
+        var template = levelToLoad[currentLevel];
+        var spot = levelSpawnTransform?.Position ?? Transform.Position;
+        SpawnedLevel = Spawn(template, spot, template.Transform.Rotation);
+        if (SpawnedLevel.GetComponent<LevelObject>() is { } level) SpawnedLevel.Transform.Position = level.pos;
+    }
+
+    /// <summary>During each hit raise; the counter does not yet include the hit being reported.</summary>
+    public void CheckLevelEnd()
+    {
+        if (gameManager is null) return;
+        var level = levelToLoad[currentLevel].GetComponent<LevelObject>();
+        if (level is null) return;
+        if (gameManager.targetsTotalDestroyed >= level.targetsTotal - 1) gameManager.CallGameOverEvent();
+    }
+
+    public void SetLevel(int levelNumber) => currentLevel = levelNumber;
+}

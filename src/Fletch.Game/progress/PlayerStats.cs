@@ -1,0 +1,81 @@
+using Fletch.Engine.Core;
+
+namespace Fletch.Game.Progress;
+
+/// <summary>
+/// The progress store: the level to play next, the run's total and the best total, kept in the
+/// save file under "CurrentLevel", "TotalScore" and "HighScore". One live instance per run; it
+/// survives scene loads, and the copies later scenes bring along destroy their whole object.
+/// Reads go to the save file every time; the fields are a fallback for a missing key.
+/// </summary>
+public sealed class PlayerStats : Behaviour
+{
+    const string CurrentLevelKey = "CurrentLevel";
+    const string TotalScoreKey = "TotalScore";
+    const string HighScoreKey = "HighScore";
+
+    static PlayerStats? instance;
+
+    public int currentLevel;
+    public int totalScore;
+    public int highScore;
+
+    /// <summary>The live store, or null before one is created.</summary>
+    public static PlayerStats? Instance => instance;
+
+    public int CurrentLevel
+    {
+        get => SaveFile.Load(CurrentLevelKey, currentLevel);
+        set
+        {
+            currentLevel = value;
+            SaveFile.Save(CurrentLevelKey, value);
+        }
+    }
+
+    public int TotalScore
+    {
+        get => SaveFile.Load(TotalScoreKey, totalScore);
+        set
+        {
+            totalScore = value;
+            SaveFile.Save(TotalScoreKey, value);
+        }
+    }
+
+    public int HighScore
+    {
+        get => SaveFile.Load(HighScoreKey, highScore);
+        set
+        {
+            highScore = value;
+            SaveFile.Save(HighScoreKey, value);
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        // A store of an earlier run of this process (a world that has ended) is not live.
+        if (instance is { IsDestroyed: false } live && live.World == World && live != this)
+        {
+            Destroy(SceneObject);
+            return;
+        }
+        instance = this;
+        KeepAcrossLoads(SceneObject);
+    }
+
+    protected override void OnStart()
+    {
+        currentLevel = LoadOrCreate(CurrentLevelKey);
+        totalScore = LoadOrCreate(TotalScoreKey);
+        highScore = LoadOrCreate(HighScoreKey);
+    }
+
+    int LoadOrCreate(string key)
+    {
+        if (SaveFile.Exists(key)) return SaveFile.Load(key);
+        SaveFile.Save(key, 0);
+        return 0;
+    }
+}
