@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fletch.Engine.Animation;
+using Fletch.Engine.Audio;
 using Fletch.Engine.Diagnostics;
 using Fletch.Engine.Input;
 using Fletch.Engine.Physics;
@@ -44,6 +45,7 @@ public sealed class World : IDisposable
         Physics = new PhysicsWorld(this);
         Tweens = new TweenEngine(this);
         Animation = new AnimationSystem(this);
+        Audio = new AudioSystem(() => Clock.UnscaledTime);
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCallScheduler(this);
         Messages = new Messenger(this);
@@ -58,6 +60,7 @@ public sealed class World : IDisposable
     public PhysicsWorld Physics { get; }
     public TweenEngine Tweens { get; }
     public AnimationSystem Animation { get; }
+    public AudioSystem Audio { get; }
     internal RoutineScheduler Routines { get; }
     internal DelayedCallScheduler DelayedCalls { get; }
     internal Messenger Messages { get; }
