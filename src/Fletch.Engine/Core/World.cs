@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fletch.Engine.Animation;
+using Fletch.Engine.Audio;
 using Fletch.Engine.Diagnostics;
 using Fletch.Engine.Input;
 using Fletch.Engine.Maths;
@@ -48,6 +49,7 @@ public sealed class World : IDisposable
         Physics = new PhysicsWorld(this);
         Tweens = new TweenEngine(this);
         Animation = new AnimationSystem(this);
+        Audio = new AudioSystem(() => Clock.UnscaledTime);
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCallScheduler(this);
         Messages = new Messenger(this);
@@ -74,6 +76,10 @@ public sealed class World : IDisposable
 
     string RequireDataDirectory() =>
         Options.DataDirectory ?? throw new InvalidOperationException("this world has no data directory");
+
+
+    /// <summary>Sound: audio sources play through its back end (silent until a window host sets a device).</summary>
+    public AudioSystem Audio { get; }
 
     internal RoutineScheduler Routines { get; }
     internal DelayedCallScheduler DelayedCalls { get; }
@@ -117,6 +123,7 @@ public sealed class World : IDisposable
         Tweens.Advance(Clock.DeltaTime, Clock.UnscaledDeltaTime);
         Animation.Advance(Clock.DeltaTime);
         RunHooks(lateHooks);
+        Audio.Update();
 
         ProcessDestroys();
         Scenes.ProcessLoads();

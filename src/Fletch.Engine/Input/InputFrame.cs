@@ -3,13 +3,19 @@ using System.Numerics;
 namespace Fletch.Engine.Input;
 
 /// <summary>
-/// The raw state an input source reports once per frame: what is held now and where the
-/// pointer is. <see cref="InputState"/> derives presses, releases, touches and axes from it.
+/// The raw state an input source reports once per frame: what is held now, where the pointer
+/// and any extra fingers are, and what the screen is. <see cref="InputState"/> derives presses,
+/// releases, touches and axes from it. Positions are pixels from the bottom-left corner.
 /// </summary>
 public sealed class InputFrame
 {
+    /// <summary>Fingers a frame can carry: finger 0 is the pointer, 1 and up come from scripts.</summary>
+    public const int MaxFingers = 5;
+
     internal readonly bool[] keys = new bool[Enum.GetValues<Key>().Length];
     internal readonly bool[] buttons = new bool[3];
+    internal readonly bool[] fingerDown = new bool[MaxFingers];
+    internal readonly Vector2[] fingerPosition = new Vector2[MaxFingers];
 
     /// <summary>Pointer position in pixels from the bottom-left corner.</summary>
     public Vector2 Pointer { get; set; }
@@ -20,26 +26,53 @@ public sealed class InputFrame
     /// <summary>Pointer motion reported by a locked cursor, in pixels; null to derive it from positions.</summary>
     public Vector2? PointerDelta { get; set; }
 
-    /// <summary>Device tilt in g; the desktop simulates it.</summary>
-    public Vector3 Acceleration { get; set; } = new(0f, 0f, -1f);
+    /// <summary>Device acceleration in g; null when the device has none, and the keys then simulate a tilt.</summary>
+    public Vector3? Acceleration { get; set; }
 
+    /// <summary>Screen size in pixels.</summary>
     public int ScreenWidth { get; set; } = 1280;
+
     public int ScreenHeight { get; set; } = 720;
+
+    /// <summary>Dots per inch as the platform reports them; 0 when it reports none.</summary>
     public float Dpi { get; set; } = 96f;
 
     public void SetKey(Key key, bool held) => keys[(int)key] = held;
 
     public bool IsKeyHeld(Key key) => keys[(int)key];
 
-    /// <summary>Sets a pointer button: 0 left, 1 right, 2 middle.</summary>
+    /// <summary>Sets a pointer button: 0 left, 1 right, 2 middle. The left button makes the pointer finger 0.</summary>
     public void SetButton(int button, bool held) => buttons[button] = held;
 
     public bool IsButtonHeld(int button) => buttons[button];
+
+    /// <summary>Puts finger 1 to <see cref="MaxFingers"/> − 1 on the screen (or lifts it); finger 0 is the pointer.</summary>
+    public void SetFinger(int finger, bool down, Vector2 position)
+    {
+        if (finger < 1 || finger >= MaxFingers) throw new ArgumentOutOfRangeException(nameof(finger));
+        fingerDown[finger] = down;
+        fingerPosition[finger] = position;
+    }
+
+    public bool IsFingerDown(int finger) => finger == 0 ? buttons[0] : fingerDown[finger];
+
+    public Vector2 FingerPosition(int finger) => finger == 0 ? Pointer : fingerPosition[finger];
+
+    /// <summary>Lets go of every key, button and finger and clears the wheel.</summary>
+    public void ReleaseAll()
+    {
+        Array.Clear(keys);
+        Array.Clear(buttons);
+        Array.Clear(fingerDown);
+        Scroll = 0f;
+    }
 
     internal void CopyTo(InputFrame other)
     {
         Array.Copy(keys, other.keys, keys.Length);
         Array.Copy(buttons, other.buttons, buttons.Length);
+        Array.Copy(fingerDown, other.fingerDown, fingerDown.Length);
+        Array.Copy(fingerPosition, other.fingerPosition, fingerPosition.Length);
         other.Pointer = Pointer;
         other.Scroll = Scroll;
         other.PointerDelta = PointerDelta;

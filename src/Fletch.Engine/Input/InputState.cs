@@ -3,42 +3,85 @@ using System.Numerics;
 namespace Fletch.Engine.Input;
 
 /// <summary>
-/// One snapshot of input per frame, taken before any hook runs. The left pointer button acts as
-/// the first touch (finger 0). Axes: "Horizontal" and "Vertical" (A/D, W/S and the arrows,
-/// eased in and out), "Mouse X" and "Mouse Y" (pointer motion × 0.1), "Mouse ScrollWheel"
-/// (notches × 0.1) and the button "Fire1" (left button or left control).
+/// One snapshot of input per frame, taken before any hook runs; positions are pixels from the
+/// bottom-left corner.
+///
+/// Touches: the left pointer button makes the pointer finger 0 (began, moved or stationary,
+/// ended); scripts may add fingers 1 and up. A touch that began has no movement yet.
+///
+/// Axes (<see cref="GetAxis"/> smoothed, <see cref="GetAxisRaw"/> raw):
+/// <list type="bullet">
+/// <item>"Horizontal": D or right arrow +1, A or left arrow −1; "Vertical": W or up arrow +1,
+/// S or down arrow −1. Raw is −1, 0 or 1; smoothed moves towards raw at 3 units a second, snaps
+/// to 0 when the direction reverses and falls back to 0 at 3 units a second.</item>
+/// <item>"Mouse X", "Mouse Y": pointer motion this frame × 0.1 per pixel (right and up are
+/// positive); smoothed and raw are the same.</item>
+/// <item>"Mouse ScrollWheel": wheel notches this frame × 0.1.</item>
+/// <item>Buttons, also readable as axes of 0 or 1: "Fire1" (left button or left Ctrl), "Fire2"
+/// (right button or left Alt), "Fire3" (middle button or left Shift), "Jump" (Space).</item>
+/// </list>
+/// An axis or button name not listed here throws, so a misspelt name shows up at once.
+///
+/// Accelerometer: a source without one leaves <see cref="InputFrame.Acceleration"/> null, and
+/// the keys simulate a device lying face up, (0, 0, −1) at rest: J and L roll it left and right
+/// (y goes to +sin and −sin of the roll), I and K tip it forward and back (x goes to +sin and
+/// −sin of the pitch), by up to 45 degrees, moving at 90 degrees a second and levelling out
+/// at the same pace when released.
 /// </summary>
 public sealed class InputState
 {
     const float AxisSensitivity = 3f;
     const float AxisGravity = 3f;
     const float PointerAxisScale = 0.1f;
+    const float MaxTiltDegrees = 45f;
+    const float TiltDegreesPerSecond = 90f;
+
+    /// <summary>The density assumed when the platform reports none, in dots per inch.</summary>
+    public const float DefaultDpi = 160f;
 
     readonly InputFrame current = new();
     readonly InputFrame previous = new();
-    readonly Touch[] touches = new Touch[1];
+    readonly Touch[] touches = new Touch[InputFrame.MaxFingers];
     int touchCount;
     float horizontal, vertical;
+    float rollDegrees, pitchDegrees;
     Vector2 pointerDelta;
+    Vector3 acceleration = new(0f, 0f, -1f);
     bool hasPrevious;
 
     /// <summary>Where input comes from; null means nothing is pressed.</summary>
     public IInputSource? Source { get; set; }
 
+    /// <summary>Asks the window to lock the cursor (hidden motion, no position); the window host reads it.</summary>
+    public bool CursorLocked { get; set; }
+
+    /// <summary>Asks the window to show the cursor; a locked cursor is hidden whatever this says.</summary>
+    public bool CursorVisible { get; set; } = true;
+
     public Vector2 PointerPosition => current.Pointer;
 
+    /// <summary>Pointer motion this frame in pixels (right and up positive).</summary>
     public Vector2 PointerDelta => pointerDelta;
 
-    public Vector3 Acceleration => current.Acceleration;
+    /// <summary>Wheel notches this frame.</summary>
+    public float ScrollDelta => current.Scroll;
+
+    /// <summary>Device acceleration in g: the device's own reading, or the simulated tilt.</summary>
+    public Vector3 Acceleration => acceleration;
 
     public int ScreenWidth => current.ScreenWidth;
 
     public int ScreenHeight => current.ScreenHeight;
 
+    /// <summary>Dots per inch as the platform reports them; 0 when it reports none.</summary>
     public float Dpi => current.Dpi;
+
+    /// <summary><see cref="Dpi"/>, or <see cref="DefaultDpi"/> when the platform reports none.</summary>
+    public float DpiOrDefault => current.Dpi > 0f && float.IsFinite(current.Dpi) ? current.Dpi : DefaultDpi;
 
     public int TouchCount => touchCount;
 
+    /// <summary>The touch at an index of this frame's touches, ordered by finger.</summary>
     public Touch GetTouch(int index) =>
         (uint)index < (uint)touchCount ? touches[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
@@ -48,76 +91,108 @@ public sealed class InputState
 
     public bool GetKeyUp(Key key) => !current.IsKeyHeld(key) && previous.IsKeyHeld(key);
 
+    /// <summary>A pointer button held: 0 left, 1 right, 2 middle.</summary>
     public bool GetPointerButton(int button) => current.IsButtonHeld(button);
 
     public bool GetPointerButtonDown(int button) => current.IsButtonHeld(button) && !previous.IsButtonHeld(button);
 
     public bool GetPointerButtonUp(int button) => !current.IsButtonHeld(button) && previous.IsButtonHeld(button);
 
-    /// <summary>A named axis, eased for the keyboard axes; 0 for a name it does not know.</summary>
+    /// <summary>A named axis, smoothed for the keyboard axes (see the class notes for names and scales).</summary>
     public float GetAxis(string name) => name switch
     {
         "Horizontal" => horizontal,
         "Vertical" => vertical,
+        _ => GetAxisRaw(name),
+    };
+
+    /// <summary>A named axis without smoothing: −1, 0 or 1 for the keyboard axes.</summary>
+    public float GetAxisRaw(string name) => name switch
+    {
+        "Horizontal" => RawHorizontal(current),
+        "Vertical" => RawVertical(current),
         "Mouse X" => pointerDelta.X * PointerAxisScale,
         "Mouse Y" => pointerDelta.Y * PointerAxisScale,
         "Mouse ScrollWheel" => current.Scroll * PointerAxisScale,
-        "Fire1" => GetButton("Fire1") ? 1f : 0f,
-        _ => 0f,
+        _ => GetButton(name) ? 1f : 0f,
     };
 
-    /// <summary>A named axis without easing: -1, 0 or 1 for the keyboard axes.</summary>
-    public float GetAxisRaw(string name) => name switch
+    /// <summary>A named button held this frame.</summary>
+    public bool GetButton(string name) => ButtonHeld(current, name);
+
+    /// <summary>A named button that went down this frame.</summary>
+    public bool GetButtonDown(string name) => ButtonHeld(current, name) && !ButtonHeld(previous, name);
+
+    /// <summary>A named button that went up this frame.</summary>
+    public bool GetButtonUp(string name) => !ButtonHeld(current, name) && ButtonHeld(previous, name);
+
+    static bool ButtonHeld(InputFrame f, string name) => name switch
     {
-        "Horizontal" => RawHorizontal(),
-        "Vertical" => RawVertical(),
-        _ => GetAxis(name),
+        "Fire1" => f.IsButtonHeld(0) || f.IsKeyHeld(Key.LeftControl),
+        "Fire2" => f.IsButtonHeld(1) || f.IsKeyHeld(Key.LeftAlt),
+        "Fire3" => f.IsButtonHeld(2) || f.IsKeyHeld(Key.LeftShift),
+        "Jump" => f.IsKeyHeld(Key.Space),
+        _ => throw new ArgumentException($"no input axis or button is named \"{name}\"", nameof(name)),
     };
 
-    public bool GetButton(string name) => name == "Fire1" && (current.IsButtonHeld(0) || current.IsKeyHeld(Key.LeftControl));
+    static float RawHorizontal(InputFrame f) =>
+        (f.IsKeyHeld(Key.D) || f.IsKeyHeld(Key.RightArrow) ? 1f : 0f) -
+        (f.IsKeyHeld(Key.A) || f.IsKeyHeld(Key.LeftArrow) ? 1f : 0f);
 
-    public bool GetButtonDown(string name) => name == "Fire1" && (GetPointerButtonDown(0) || GetKeyDown(Key.LeftControl));
-
-    public bool GetButtonUp(string name) => name == "Fire1" && (GetPointerButtonUp(0) || GetKeyUp(Key.LeftControl));
-
-    float RawHorizontal() =>
-        (current.IsKeyHeld(Key.D) || current.IsKeyHeld(Key.RightArrow) ? 1f : 0f) -
-        (current.IsKeyHeld(Key.A) || current.IsKeyHeld(Key.LeftArrow) ? 1f : 0f);
-
-    float RawVertical() =>
-        (current.IsKeyHeld(Key.W) || current.IsKeyHeld(Key.UpArrow) ? 1f : 0f) -
-        (current.IsKeyHeld(Key.S) || current.IsKeyHeld(Key.DownArrow) ? 1f : 0f);
+    static float RawVertical(InputFrame f) =>
+        (f.IsKeyHeld(Key.W) || f.IsKeyHeld(Key.UpArrow) ? 1f : 0f) -
+        (f.IsKeyHeld(Key.S) || f.IsKeyHeld(Key.DownArrow) ? 1f : 0f);
 
     internal void Update(double realTime, float unscaledDeltaTime)
     {
         current.CopyTo(previous);
-        if (Source is null) ClearHeld();
-        else Source.Poll(current, realTime);
+        if (Source is null) current.ReleaseAll();
+        else
+        {
+            Source.ApplyCursor(CursorLocked, CursorVisible && !CursorLocked);
+            Source.Poll(current, realTime);
+        }
 
         pointerDelta = current.PointerDelta ?? (hasPrevious ? current.Pointer - previous.Pointer : Vector2.Zero);
         hasPrevious = true;
-        horizontal = Ease(horizontal, RawHorizontal(), unscaledDeltaTime);
-        vertical = Ease(vertical, RawVertical(), unscaledDeltaTime);
+        horizontal = Ease(horizontal, RawHorizontal(current), unscaledDeltaTime);
+        vertical = Ease(vertical, RawVertical(current), unscaledDeltaTime);
+        acceleration = current.Acceleration ?? SimulateTilt(unscaledDeltaTime);
+        CollectTouches();
+    }
 
-        bool held = current.IsButtonHeld(0), was = previous.IsButtonHeld(0);
+    void CollectTouches()
+    {
         touchCount = 0;
-        if (held || was)
+        for (int finger = 0; finger < InputFrame.MaxFingers; finger++)
         {
-            var phase = held && !was ? TouchPhase.Began
+            bool held = current.IsFingerDown(finger), was = previous.IsFingerDown(finger);
+            if (!held && !was) continue;
+            var position = current.FingerPosition(finger);
+            var delta = !was ? Vector2.Zero : finger == 0 ? pointerDelta : position - previous.FingerPosition(finger);
+            var phase = !was ? TouchPhase.Began
                 : !held ? TouchPhase.Ended
-                : pointerDelta != Vector2.Zero ? TouchPhase.Moved
+                : delta != Vector2.Zero ? TouchPhase.Moved
                 : TouchPhase.Stationary;
-            touches[0] = new Touch(0, current.Pointer, phase == TouchPhase.Began ? Vector2.Zero : pointerDelta, phase);
-            touchCount = 1;
+            touches[touchCount++] = new Touch(finger, position, delta, phase);
         }
     }
 
-    void ClearHeld()
+    Vector3 SimulateTilt(float dt)
     {
-        Array.Clear(current.keys);
-        Array.Clear(current.buttons);
-        current.Scroll = 0f;
+        float step = TiltDegreesPerSecond * dt;
+        rollDegrees = MoveTowards(rollDegrees, TiltTarget(Key.J, Key.L), step);
+        pitchDegrees = MoveTowards(pitchDegrees, TiltTarget(Key.I, Key.K), step);
+        float y = MathF.Sin(rollDegrees * (MathF.PI / 180f));
+        float x = MathF.Sin(pitchDegrees * (MathF.PI / 180f));
+        return new Vector3(x, y, -MathF.Sqrt(MathF.Max(0f, 1f - x * x - y * y)));
     }
+
+    float TiltTarget(Key positive, Key negative) =>
+        ((current.IsKeyHeld(positive) ? 1f : 0f) - (current.IsKeyHeld(negative) ? 1f : 0f)) * MaxTiltDegrees;
+
+    static float MoveTowards(float value, float target, float step) =>
+        MathF.Abs(target - value) <= step ? target : value + MathF.Sign(target - value) * step;
 
     static float Ease(float value, float target, float dt)
     {
@@ -126,7 +201,7 @@ public sealed class InputState
             float step = AxisGravity * dt;
             return MathF.Abs(value) <= step ? 0f : value - MathF.Sign(value) * step;
         }
-        if (MathF.Sign(value) != MathF.Sign(target)) value = 0f; // reversing snaps through zero
+        if (value != 0f && MathF.Sign(value) != MathF.Sign(target)) value = 0f; // reversing snaps through zero
         return Math.Clamp(value + target * AxisSensitivity * dt, -1f, 1f);
     }
 }

@@ -3,25 +3,41 @@ using System.Numerics;
 namespace Fletch.Engine.Input;
 
 /// <summary>
-/// Input set by code: tests and the autoplay bot hold keys and buttons and move the pointer,
-/// and the frame loop reads it through the same path as a real window.
+/// Input set by code: tests and the autoplay bot hold keys and buttons, move the pointer and put
+/// fingers down, and the frame loop reads it through the same path as a real window.
+///
+/// Changes made directly take effect on the next frame. Queued gestures play one step per frame
+/// before those changes are read, e.g. <see cref="QueueDrag"/> for a press–drag–release.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
     readonly InputFrame pending = new();
+    readonly Queue<ScriptStep> steps = new();
 
+    /// <summary>Pointer position in pixels from the bottom-left corner.</summary>
     public Vector2 Pointer
     {
         get => pending.Pointer;
         set => pending.Pointer = value;
     }
 
-    public Vector3 Acceleration
+    /// <summary>A device reading in g; null (the default) lets the keys simulate a tilt.</summary>
+    public Vector3? Acceleration
     {
         get => pending.Acceleration;
         set => pending.Acceleration = value;
     }
 
+    /// <summary>The cursor lock the game last asked for.</summary>
+    public bool CursorLocked { get; private set; }
+
+    /// <summary>Whether the game last asked for a visible cursor (false while locked).</summary>
+    public bool CursorVisible { get; private set; } = true;
+
+    /// <summary>Queued frames not yet played.</summary>
+    public int QueuedFrames => steps.Count;
+
+    /// <summary>Screen size and density; a dpi of 0 plays a platform that reports none.</summary>
     public void SetScreen(int width, int height, float dpi = 96f)
     {
         pending.ScreenWidth = width;
@@ -36,15 +52,117 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Holds a pointer button (0 left); with the left button the pointer is the first touch.</summary>
     public void Press(int button = 0) => pending.SetButton(button, true);
 
+    /// <summary>Moves the pointer and holds the left button there.</summary>
+    public void Press(Vector2 at)
+    {
+        pending.Pointer = at;
+        pending.SetButton(0, true);
+    }
+
     public void Lift(int button = 0) => pending.SetButton(button, false);
+
+    /// <summary>Moves the pointer (and with the left button held, the first touch).</summary>
+    public void MoveTo(Vector2 position) => pending.Pointer = position;
+
+    /// <summary>Puts a finger down or moves it; finger 0 is the pointer with the left button.</summary>
+    public void TouchDown(int finger, Vector2 at)
+    {
+        if (finger == 0) Press(at);
+        else pending.SetFinger(finger, true, at);
+    }
+
+    public void TouchUp(int finger)
+    {
+        if (finger == 0) Lift();
+        else pending.SetFinger(finger, false, pending.FingerPosition(finger));
+    }
 
     /// <summary>Wheel notches reported on the next frame only.</summary>
     public void ScrollBy(float notches) => pending.Scroll += notches;
 
+    /// <summary>Lets go of everything and drops the queued steps.</summary>
+    public void ReleaseAll()
+    {
+        pending.ReleaseAll();
+        steps.Clear();
+    }
+
+    /// <summary>
+    /// Queues a press at <paramref name="from"/> (began), <paramref name="moveFrames"/> frames of even
+    /// steps to <paramref name="to"/> (moved), <paramref name="holdFrames"/> frames at rest
+    /// (stationary) and a release there (ended). Returns the frames it takes.
+    /// </summary>
+    public int QueueDrag(Vector2 from, Vector2 to, int moveFrames, int holdFrames = 0)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(moveFrames);
+        ArgumentOutOfRangeException.ThrowIfNegative(holdFrames);
+        steps.Enqueue(ScriptStep.Pointer(from, ScriptStep.Down));
+        for (int i = 1; i <= moveFrames; i++) steps.Enqueue(ScriptStep.Pointer(Vector2.Lerp(from, to, i / (float)moveFrames), ScriptStep.Unchanged));
+        QueueIdle(holdFrames);
+        steps.Enqueue(ScriptStep.Pointer(to, ScriptStep.Up));
+        return moveFrames + holdFrames + 2;
+    }
+
+    /// <summary>Queues a key held for <paramref name="heldFrames"/> frames, then released. Returns the frames it takes.</summary>
+    public int QueueKey(Key key, int heldFrames = 1)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(heldFrames, 1);
+        steps.Enqueue(ScriptStep.ForKey(key, true));
+        QueueIdle(heldFrames - 1);
+        steps.Enqueue(ScriptStep.ForKey(key, false));
+        return heldFrames + 1;
+    }
+
+    /// <summary>Queues frames on which the script changes nothing.</summary>
+    public void QueueIdle(int frames)
+    {
+        for (int i = 0; i < frames; i++) steps.Enqueue(default);
+    }
+
     public void Poll(InputFrame frame, double realTime)
     {
+        if (steps.TryDequeue(out var step)) step.ApplyTo(pending);
         pending.CopyTo(frame);
         frame.PointerDelta = null;
         pending.Scroll = 0f;
+    }
+
+    public void ApplyCursor(bool locked, bool visible)
+    {
+        CursorLocked = locked;
+        CursorVisible = visible;
+    }
+
+    // One frame of a queued gesture: move the pointer and/or set the left button or one key.
+    // The default value changes nothing, so idle frames are plain defaults.
+    readonly struct ScriptStep
+    {
+        public const byte Unchanged = 0, Up = 1, Down = 2;
+
+        readonly Vector2 pointer;
+        readonly bool movesPointer;
+        readonly byte left;
+        readonly Key key;
+        readonly bool keyHeld;
+
+        ScriptStep(Vector2 pointer, bool movesPointer, byte left, Key key, bool keyHeld)
+        {
+            this.pointer = pointer;
+            this.movesPointer = movesPointer;
+            this.left = left;
+            this.key = key;
+            this.keyHeld = keyHeld;
+        }
+
+        public static ScriptStep Pointer(Vector2 at, byte left) => new(at, true, left, Key.None, false);
+
+        public static ScriptStep ForKey(Key key, bool held) => new(default, false, Unchanged, key, held);
+
+        public void ApplyTo(InputFrame frame)
+        {
+            if (movesPointer) frame.Pointer = pointer;
+            if (left != Unchanged) frame.SetButton(0, left == Down);
+            if (key != Key.None) frame.SetKey(key, keyHeld);
+        }
     }
 }

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Fletch.Engine.Input;
+using Raylib_cs;
+
+namespace Fletch.Raylib.Input;
+
+/// <summary>
+/// Reads keyboard and mouse from the raylib window once per frame. Positions are turned into
+/// pixels from the bottom-left corner; the left button makes the mouse the first touch. The
+/// desktop has no accelerometer, so the frame leaves it empty and the engine simulates a tilt
+/// from keys. Density is the monitor's pixels over its physical width; 0 when the monitor
+/// reports no size.
+///
+/// Construct it after <c>InitWindow</c> and use it on the window's thread only (raylib reads
+/// its input state there); hand it to <c>world.Input.Source</c>.
+/// </summary>
+public sealed class RaylibInputSource : IInputSource
+{
+    static readonly (Key Ours, KeyboardKey Theirs)[] KeyMap = BuildKeyMap();
+    static readonly Key[] FromRaylib = BuildReverseMap();
+
+    bool cursorLocked;
+    bool cursorHidden;
+    bool skipNextMotion;
+
+    public void Poll(InputFrame frame, double realTime)
+    {
+        int height = Raylib_cs.Raylib.GetScreenHeight();
+        frame.ScreenWidth = Raylib_cs.Raylib.GetScreenWidth();
+        frame.ScreenHeight = height;
+        frame.Dpi = ReadDpi();
+
+        foreach (var (ours, theirs) in KeyMap) frame.SetKey(ours, Raylib_cs.Raylib.IsKeyDown(theirs));
+        // A key pressed and released between two polls is still held for this one frame, so a
+        // quick tap is seen going down and then up.
+        for (int code = Raylib_cs.Raylib.GetKeyPressed(); code != 0; code = Raylib_cs.Raylib.GetKeyPressed())
+            if ((uint)code < (uint)FromRaylib.Length && FromRaylib[code] != Key.None) frame.SetKey(FromRaylib[code], true);
+
+        frame.SetButton(0, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left));
+        frame.SetButton(1, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right));
+        frame.SetButton(2, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Middle));
+
+        var mouse = Raylib_cs.Raylib.GetMousePosition();
+        frame.Pointer = new Vector2(mouse.X, height - mouse.Y);
+        if (skipNextMotion)
+        {
+            // Locking or freeing the cursor moves it; that jump is not the player's motion.
+            frame.PointerDelta = Vector2.Zero;
+            skipNextMotion = false;
+        }
+        else if (cursorLocked)
+        {
+            var delta = Raylib_cs.Raylib.GetMouseDelta();
+            frame.PointerDelta = new Vector2(delta.X, -delta.Y);
+        }
+        else frame.PointerDelta = null;
+
+        frame.Scroll = Raylib_cs.Raylib.GetMouseWheelMove();
+        frame.Acceleration = null;
+    }
+
+    public void ApplyCursor(bool locked, bool visible)
+    {
+        if (locked != cursorLocked)
+        {
+            if (locked) Raylib_cs.Raylib.DisableCursor();
+            else Raylib_cs.Raylib.EnableCursor();
+            cursorLocked = locked;
+            cursorHidden = locked;
+            skipNextMotion = true;
+        }
+        if (locked) return;
+        bool hide = !visible;
+        if (hide == cursorHidden) return;
+        if (hide) Raylib_cs.Raylib.HideCursor();
+        else Raylib_cs.Raylib.ShowCursor();
+        cursorHidden = hide;
+    }
+
+    static float ReadDpi()
+    {
+        int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        int pixels = Raylib_cs.Raylib.GetMonitorWidth(monitor);
+        int millimetres = Raylib_cs.Raylib.GetMonitorPhysicalWidth(monitor);
+        return pixels > 0 && millimetres > 0 ? pixels * 25.4f / millimetres : 0f;
+    }
+
+    static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var map = new List<(Key, KeyboardKey)>();
+        for (int i = 0; i < 26; i++) map.Add((Key.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) map.Add((Key.Alpha0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 12; i++) map.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        map.AddRange([
+            (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
+            (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+            (Key.UpArrow, KeyboardKey.Up), (Key.DownArrow, KeyboardKey.Down),
+            (Key.LeftArrow, KeyboardKey.Left), (Key.RightArrow, KeyboardKey.Right),
+        ]);
+        return [.. map];
+    }
+
+    static Key[] BuildReverseMap()
+    {
+        var reverse = new Key[512];
+        foreach (var (ours, theirs) in KeyMap) reverse[(int)theirs] = ours;
+        return reverse;
+    }
+}
