@@ -25,7 +25,7 @@ public sealed class UISystem : IOverlay
     readonly List<Canvas> canvases = [];
     readonly List<Selectable> selectables = [];
     readonly PointerEvent pointer = new();
-    List<SceneObject> hoverChain = [], nextChain = [];
+    List<SceneObject> chain = [], previousChain = []; // target and its parents, this frame and the last
     SceneObject? hit, pressObject, clickObject, dragObject;
     int registrations;
 
@@ -87,7 +87,8 @@ public sealed class UISystem : IOverlay
             walkHitTests = false;
         }
         IsPointerOverUI = hit is not null;
-        BuildChain(hit, nextChain);
+        (previousChain, chain) = (chain, previousChain);
+        BuildChain(hit, chain);
 
         pointer.Position = walkPoint;
         pointer.Delta = input.PointerDelta;
@@ -124,23 +125,22 @@ public sealed class UISystem : IOverlay
 
     void UpdateHover()
     {
-        foreach (var obj in hoverChain)
-            if (!nextChain.Contains(obj) && !obj.IsDestroyed) Send(obj, PointerKind.Exit);
-        foreach (var obj in nextChain)
-            if (!hoverChain.Contains(obj)) Send(obj, PointerKind.Enter);
-        (hoverChain, nextChain) = (nextChain, hoverChain);
+        foreach (var obj in previousChain)
+            if (!chain.Contains(obj) && !obj.IsDestroyed) Send(obj, PointerKind.Exit);
+        foreach (var obj in chain)
+            if (!previousChain.Contains(obj)) Send(obj, PointerKind.Enter);
     }
 
-    static void BuildChain(SceneObject? target, List<SceneObject> chain)
+    static void BuildChain(SceneObject? target, List<SceneObject> into)
     {
-        chain.Clear();
-        for (var t = target?.Transform; t is not null; t = t.Parent) chain.Add(t.SceneObject);
+        into.Clear();
+        for (var t = target?.Transform; t is not null; t = t.Parent) into.Add(t.SceneObject);
     }
 
     // The nearest object on the current chain with a live handler of this kind.
     SceneObject? Nearest(PointerKind kind)
     {
-        foreach (var obj in nextChain)
+        foreach (var obj in chain)
         {
             var components = obj.Components;
             for (int i = 0; i < components.Count; i++)
