@@ -2,12 +2,14 @@ using System.Numerics;
 using Fletch.Engine.Animation;
 using Fletch.Engine.Audio;
 using Fletch.Engine.Diagnostics;
+using Fletch.Engine.Gui;
 using Fletch.Engine.Input;
 using Fletch.Engine.Maths;
 using Fletch.Engine.Physics;
 using Fletch.Engine.Rendering;
 using Fletch.Engine.Storage;
 using Fletch.Engine.Tweens;
+using Fletch.Engine.UI;
 
 namespace Fletch.Engine.Core;
 
@@ -18,7 +20,8 @@ namespace Fletch.Engine.Core;
 ///
 /// A frame: input snapshot, pending starts, the physics steps owed by the scaled clock (each:
 /// physics-step hooks, one step, contact callbacks), pending starts, frame hooks, delayed calls,
-/// routines, tweens, animators, late-frame hooks, destruction and scene loads. The host then
+/// routines, tweens, animators, late-frame hooks, destruction and scene loads. The UI routes the
+/// pointer right after the first pending starts. The host then
 /// renders and runs the immediate-mode GUI pass.
 /// </summary>
 public sealed class World : IDisposable
@@ -54,6 +57,8 @@ public sealed class World : IDisposable
         DelayedCalls = new DelayedCallScheduler(this);
         Messages = new Messenger(this);
         Random = new RandomSource(options.Seed);
+        UI = new UISystem(this);
+        Gui = new ImmediateGui(this);
         if (options.DataDirectory is { } directory) Log.OpenFile(Path.Combine(directory, "fletch.log"));
     }
 
@@ -85,6 +90,12 @@ public sealed class World : IDisposable
     internal DelayedCallScheduler DelayedCalls { get; }
     internal Messenger Messages { get; }
 
+    /// <summary>The canvases and pointer routing; draws as the first overlay.</summary>
+    public UISystem UI { get; }
+
+    /// <summary>The immediate-mode GUI used from OnImmediateGui hooks.</summary>
+    public ImmediateGui Gui { get; }
+
     /// <summary>Set by <see cref="Quit"/>; the host stops after the current frame.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -101,6 +112,7 @@ public sealed class World : IDisposable
         Clock.BeginFrame(realSeconds);
         Input.Update(Clock.UnscaledTime, Clock.UnscaledDeltaTime);
         RunPendingStarts();
+        UI.ProcessPointer();
 
         physicsOwed += Clock.DeltaTime;
         float step = Clock.FixedDeltaTime;
@@ -140,17 +152,19 @@ public sealed class World : IDisposable
     public void RunImmediateGui(IPainter2D? painter = null)
     {
         GuiPainter = painter;
+        Gui.BeginPass(painter);
         try
         {
-            RunHooks(guiHooks);
+            RunHooks(guiHooks, resetGui: true);
         }
         finally
         {
+            Gui.EndPass();
             GuiPainter = null;
         }
     }
 
-    void RunHooks(HookList list)
+    void RunHooks(HookList list, bool resetGui = false)
     {
         list.BeginIteration();
         try
@@ -160,6 +174,7 @@ public sealed class World : IDisposable
             {
                 var c = list[i];
                 if (c is null || !c.started || !c.live || c.pendingDestroy) continue;
+                if (resetGui) Gui.ResetState();
                 Call(c, list.Hook);
             }
         }

@@ -20,6 +20,7 @@ public sealed class HeadlessHost(World world)
         while (!World.QuitRequested && (maxFrames is null || frames < maxFrames))
         {
             World.RunFrame(FrameSeconds);
+            World.RunImmediateGui(); // nothing is drawn, but GUI hooks keep their state as in a window
             frames++;
         }
         return frames;

@@ -38,7 +38,7 @@ public sealed class SceneRunner : IDisposable
     /// <summary>Runs frames.</summary>
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) World.RunFrame(FrameSeconds);
+        for (int i = 0; i < frames; i++) RunOne();
     }
 
     /// <summary>Runs frames until at least this much real (unscaled) time has passed.</summary>
@@ -50,9 +50,16 @@ public sealed class SceneRunner : IDisposable
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            World.RunFrame(FrameSeconds);
+            RunOne();
         }
         return condition();
+    }
+
+    // A frame as the headless host runs it: the frame, then a GUI pass that draws nothing.
+    void RunOne()
+    {
+        World.RunFrame(FrameSeconds);
+        World.RunImmediateGui();
     }
 
     public void Dispose()
