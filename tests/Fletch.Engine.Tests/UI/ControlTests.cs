@@ -216,7 +216,7 @@ public class ControlTests
         var errors = new List<string>();
         using var runner = new SceneRunner(world =>
         {
-            world.Log.LineWritten += (level, line) => { if (level == Diagnostics.LogLevel.Error) errors.Add(line); };
+            world.Log.LineWritten += (level, line) => { if (level == global::Fletch.Engine.Diagnostics.LogLevel.Error) errors.Add(line); };
             menu = world.CreateObject("Menu").AddComponent<MenuProbe>();
             button = UiScene.Button(world, UiScene.Canvas(world), "Button", 540f, 320f);
         });
