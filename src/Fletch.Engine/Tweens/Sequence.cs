@@ -8,6 +8,7 @@ namespace Fletch.Engine.Tweens;
 /// A looping sequence rewinds its steps to their first start values on each restart; a
 /// back-and-forth loop plays them backwards without running callbacks; an incremental loop
 /// plays as a restart loop. The sequence's own timeline is linear: ease its steps.
+/// Set a step's delay and loops before adding it: its place on the timeline is fixed then.
 /// </summary>
 public sealed class Sequence : Tween
 {
