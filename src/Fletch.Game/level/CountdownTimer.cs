@@ -1,5 +1,6 @@
 using System.Globalization;
 using Fletch.Engine.Core;
+using Fletch.Engine.UI;
 
 namespace Fletch.Game.Level;
 
@@ -7,8 +8,9 @@ namespace Fletch.Game.Level;
 /// Counts the level's time down in minutes and seconds and shows it. It stops for good once the
 /// hub reports the level over; a new minute starts at 59. The hub's time check reads the fields.
 /// </summary>
-public sealed partial class CountdownTimer : Behaviour
+public sealed class CountdownTimer : Behaviour
 {
+    public TextElement? timerText;
     public float Minutes;
     public float Seconds = 59f;
     public GameManager? gameManager;
@@ -45,7 +47,7 @@ public sealed partial class CountdownTimer : Behaviour
             }
         }
         Shown = Format(Minutes, Seconds, s);
-        ShowText(Shown);
+        if (timerText is not null) timerText.Text = Shown;
     }
 
     /// <summary>
@@ -62,6 +64,4 @@ public sealed partial class CountdownTimer : Behaviour
         string separator = MathF.Round(s, MidpointRounding.ToEven) <= 9f ? ":0" : ":";
         return m.ToString("0", CultureInfo.InvariantCulture) + separator + sec.ToString("0", CultureInfo.InvariantCulture);
     }
-
-    partial void ShowText(string text);
 }

@@ -1,0 +1,190 @@
+using System.Collections;
+using System.Globalization;
+using Fletch.Engine.Animation;
+using Fletch.Engine.Core;
+using Fletch.Engine.Services;
+using Fletch.Engine.UI;
+using Fletch.Game.Level;
+using Fletch.Game.Progress;
+
+namespace Fletch.Game.Hud;
+
+/// <summary>
+/// Turns the end of a level into one of two panels: the lose panel after 1.5 s, or — after a
+/// win — the results: score, accuracy and its bonus, time left and its bonus, and the run's new
+/// total, saved to the progress store (the saved level moves on, or wraps after the last level,
+/// where the high score is checked and reported).
+/// A level has one outcome, the first: later game-over raises after a win (an arrow still in
+/// flight, or the time check at 0:00) neither save again nor show the lose panel.
+/// </summary>
+public sealed class GameManager_GameOver : Behaviour
+{
+    public const string Leaderboard = "high score";
+
+    enum Outcome { Playing, Won, Lost }
+
+    public GameManager? gameManager;
+    public LevelManager? levelManager;
+    public SceneObject? panelGameOver;
+    public Animator? gameOverPanel;
+    public SceneObject? panelUI;
+    public FadeGroup? losePanel;
+    public TextElement? scoreTXT;
+    public TextElement? accuracyTXT;
+    public TextElement? bonusAccuracyTXT;
+    public TextElement? timeLeftTXT;
+    public TextElement? bonusTimeTXT;
+    public TextElement? totalScore;
+
+    public CountdownTimer? countdownTimer;
+    public SceneObject? player;
+    public SceneObject? crosAir;
+    public SceneObject? btnNextLevel;
+    public FadeGroup? newHigscore;
+
+    public bool panelOn;
+    public float accuracyBonus;
+    public float timeBonus;
+
+    Outcome outcome;
+
+    protected override void OnEnable()
+    {
+        gameManager = GetComponent<GameManager>();
+        levelManager = FindObject("LevelManager")?.GetComponent<LevelManager>();
+        panelGameOver = FindObject("GameOverPanel");
+        gameOverPanel = panelGameOver?.GetComponent<Animator>();
+        panelUI = FindObject("Panel");
+        losePanel = FindObject("LosePanel")?.GetComponent<FadeGroup>();
+        scoreTXT = FindLabel("ScoreDinamic");
+        accuracyTXT = FindLabel("AccuracyDinamic");
+        bonusAccuracyTXT = FindLabel("BonusAccuracy");
+        timeLeftTXT = FindLabel("TimeLeftDinamic");
+        bonusTimeTXT = FindLabel("BonusTimeDinamic");
+        totalScore = FindLabel("TotalScoreDinamic");
+        if (gameManager is not null) gameManager.GameOverEvent += TurnGameOverPanel;
+    }
+
+    protected override void OnDisable()
+    {
+        if (gameManager is not null) gameManager.GameOverEvent -= TurnGameOverPanel;
+    }
+
+    TextElement? FindLabel(string name) => FindObject(name)?.GetComponent<TextElement>();
+
+    int LevelNumber => (levelManager?.currentLevel ?? 0) + 1;
+
+    public void TurnGameOverPanel()
+    {
+        if (gameManager is null || outcome == Outcome.Won) return;
+        if (gameManager.isGameLost)
+        {
+            if (outcome == Outcome.Playing) Log.Info($"level {LevelNumber} lost");
+            outcome = Outcome.Lost;
+            StartRoutine(CallLosePanel());
+        }
+        else if (panelGameOver is not null && outcome == Outcome.Playing)
+        {
+            outcome = Outcome.Won;
+            StartRoutine(CallPanel());
+        }
+    }
+
+    public IEnumerator CallLosePanel()
+    {
+        if (gameManager is not null) gameManager.isGameOver = true;
+        yield return Wait.Seconds(1.5f);
+        if (losePanel is not null)
+        {
+            losePanel.Alpha = 1f;
+            losePanel.BlocksInput = true;
+        }
+    }
+
+    public IEnumerator CallPanel()
+    {
+        player?.SetActive(false);
+        if (gameManager is not null) gameManager.isGameOver = true;
+        crosAir?.SetActive(false);
+        yield return Wait.Seconds(1f);
+        MobileServices.For(RequireWorld()).ShowInterstitial();
+        yield return Wait.Seconds(1f);
+
+        var hub = gameManager!;
+        var stats = PlayerStats.Instance;
+        panelOn = true;
+        SetText(scoreTXT, hub.score);
+        CalculateAccuracy();
+        CalculateTimeLeft(countdownTimer?.Minutes ?? 0f, countdownTimer?.Seconds ?? 0f);
+        hub.totalLevelScore = hub.score + (int)accuracyBonus + (int)timeBonus;
+        if (stats is null) yield break;
+        stats.TotalScore += hub.totalLevelScore;
+        SetText(totalScore, stats.TotalScore);
+        Log.Info($"level {LevelNumber} won: score {hub.score} total {stats.TotalScore}");
+
+        if ((levelManager?.currentLevel ?? 0) <= 18)
+        {
+            stats.CurrentLevel += 1;
+            ShowResultsPanel();
+        }
+        else
+        {
+            ShowResultsPanel();
+            btnNextLevel?.SetActive(false);
+            stats.CurrentLevel = 0;
+            var services = MobileServices.For(RequireWorld()).GameServices;
+            if (!SaveFile.Exists("HighScore"))
+            {
+                stats.HighScore = stats.TotalScore;
+                services.ReportScore(stats.HighScore, Leaderboard);
+            }
+            if (SaveFile.Exists("HighScore") && stats.TotalScore > stats.HighScore)
+            {
+                stats.HighScore = stats.TotalScore;
+                if (newHigscore is not null) newHigscore.Alpha = 1f;
+                services.ReportScore(stats.HighScore, Leaderboard);
+            }
+        }
+    }
+
+    void ShowResultsPanel()
+    {
+        if (panelUI?.GetComponent<FadeGroup>() is { } hud) hud.Alpha = 0f;
+        gameOverPanel?.SetTrigger("panelOn");
+        if (panelGameOver?.GetComponent<FadeGroup>() is { } results) results.BlocksInput = true;
+    }
+
+    /// <summary>
+    /// Accuracy from the level's target total over the shots fired. With no shot counted the ratio
+    /// has no value: the labels show 0 and "0%" and the bonus is 0, so nothing wraps negative.
+    /// </summary>
+    public void CalculateAccuracy()
+    {
+        accuracyBonus = 0f;
+        int shots = gameManager?.shotsFired ?? 0;
+        int targets = levelManager?.levelToLoad[levelManager.currentLevel].GetComponent<LevelObject>()?.targetsTotal ?? 0;
+        float a = shots == 0 ? 0f : targets / (float)shots * 100f;
+        float c = MathF.Round(a * 10f, MidpointRounding.ToEven);
+        SetText(bonusAccuracyTXT, (int)c * 3);
+        if (accuracyTXT is not null)
+            accuracyTXT.Text = MathF.Round(a, MidpointRounding.ToEven).ToString("0", CultureInfo.InvariantCulture) + "%";
+        accuracyBonus = c * 3f;
+    }
+
+    /// <summary>20 points per whole second left; the label shows minutes and seconds ("1:12").</summary>
+    public void CalculateTimeLeft(float min, float sec)
+    {
+        float t = min * 60f + MathF.Truncate(sec);
+        float b = (int)t * 20;
+        timeBonus = b;
+        SetText(bonusTimeTXT, (int)b);
+        var left = TimeSpan.FromSeconds(MathF.Max(t, 0f));
+        if (timeLeftTXT is not null)
+            timeLeftTXT.Text = left.Minutes.ToString(CultureInfo.InvariantCulture) + ":" + left.Seconds.ToString(CultureInfo.InvariantCulture);
+    }
+
+    static void SetText(TextElement? label, int value)
+    {
+        if (label is not null) label.Text = value.ToString(CultureInfo.InvariantCulture);
+    }
+}

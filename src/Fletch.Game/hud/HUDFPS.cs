@@ -1,0 +1,69 @@
+using System.Collections;
+using System.Globalization;
+using Fletch.Engine.Core;
+using Fletch.Engine.Gui;
+using Fletch.Engine.Rendering;
+using Fletch.Engine.UI;
+
+namespace Fletch.Game.Hud;
+
+/// <summary>
+/// A small draggable window with the average frame rate over a sampling period, tinted green
+/// (30 and up), red (above 10) or yellow (10 and below). Shown only while the frame-rate
+/// overlays are on; its drag area is the window itself, so it never takes a press meant for the bow.
+/// </summary>
+public sealed class HUDFPS : Behaviour
+{
+    public GuiRect startRect = new(10f, 10f, 75f, 50f);
+    public bool updateColor = true;
+    public bool allowDrag = true;
+    public float frequency = 0.5f;
+    public int nbDecimal = 1;
+
+    public float accum;
+    public int frames;
+    public Color color = Color.White;
+    public string sFPS = "";
+    public GuiStyle? style;
+
+    Action<int>? drawWindow;
+
+    protected override void OnFrame()
+    {
+        FrameRateOverlays.CheckToggle(RequireWorld());
+        accum += Clock.TimeScale / Clock.DeltaTime;
+        frames++;
+    }
+
+    protected override void OnStart() => StartRoutine(FPS());
+
+    IEnumerator FPS()
+    {
+        while (true)
+        {
+            float fps = accum / frames;
+            sFPS = fps.ToString("f" + Math.Clamp(nbDecimal, 0, 10).ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+            color = fps >= 30f ? Color.Green : fps > 10f ? Color.Red : Color.Yellow;
+            accum = 0f;
+            frames = 0;
+            yield return Wait.Seconds(frequency);
+        }
+    }
+
+    protected override void OnImmediateGui()
+    {
+        if (!FrameRateOverlays.Visible) return;
+        var gui = RequireWorld().Gui;
+        style ??= new GuiStyle(gui.Skin.Label) { TextColor = Color.White, Alignment = TextAnchor.MiddleCenter };
+        gui.Color = updateColor ? color : Color.White;
+        drawWindow ??= DoMyWindow;
+        startRect = gui.Window(0, startRect, drawWindow, "");
+    }
+
+    public void DoMyWindow(int windowID)
+    {
+        var gui = RequireWorld().Gui;
+        gui.Label(new GuiRect(0f, 0f, startRect.Width, startRect.Height), sFPS + " FPS", style);
+        if (allowDrag) gui.DragWindow(new GuiRect(0f, 0f, gui.ScreenWidth, gui.ScreenHeight));
+    }
+}

@@ -1,0 +1,168 @@
+using System.Collections;
+using System.Globalization;
+using Fletch.Engine.Animation;
+using Fletch.Engine.Core;
+using Fletch.Engine.UI;
+using Fletch.Game.Bow;
+using Fletch.Game.Level;
+
+namespace Fletch.Game.Hud;
+
+/// <summary>
+/// The level's heads-up display: stage label, running score, bonus texts, the pause menu, the
+/// tutorial panels and the controls that leave the level. It also awards the per-hit points
+/// that depend on how fast the shot was drawn.
+/// </summary>
+public sealed class UIManager : Behaviour
+{
+    static UIManager? instance;
+
+    public TextElement? scoring;
+    public TextElement? bonusScoreSpeed;
+    public TextElement? bonusScoreAccuracy;
+    public FadeGroup? BonusText;
+    public BowFire? bowFire;
+    public SceneObject? player;
+    public SceneObject? howToPlayPanel;
+    public SceneObject? howToHitHelmets;
+
+    public GameManager? gameManager;
+    public LevelManager? levelManager;
+    public TextElement? levelName;
+    public Animator? fadeInLoadingPanelAnim;
+    public FadeGroup? pauseMenu;
+    public Animator? anim;
+    public bool isPaused;
+
+    /// <summary>The HUD of the current level scene (the last one created).</summary>
+    public static UIManager? Instance => instance;
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnEnable()
+    {
+        levelManager = FindObject("LevelManager")?.GetComponent<LevelManager>();
+        gameManager = FindObject("GameManager")?.GetComponent<GameManager>();
+        levelName = Transform.Find("LevelText")?.SceneObject.GetComponent<TextElement>();
+        ShowStage();
+        if (gameManager is not null) gameManager.HitTargetEvent += UpdatePoints;
+    }
+
+    protected override void OnDisable()
+    {
+        if (gameManager is not null) gameManager.HitTargetEvent -= UpdatePoints;
+    }
+
+    protected override void OnStart()
+    {
+        fadeInLoadingPanelAnim = FindObject("LoadingPanel")?.GetComponent<Animator>();
+        pauseMenu = FindObject("PanelPauseMenu")?.GetComponent<FadeGroup>();
+        ShowStage();
+        anim = GetComponent<Animator>();
+        fadeInLoadingPanelAnim?.SetTrigger("fadeIn");
+    }
+
+    void ShowStage()
+    {
+        if (levelName is not null && levelManager is not null)
+            levelName.Text = "Stage " + (levelManager.currentLevel + 1).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Per hit: 200 points plus a speed bonus of 200, 100 or 50 by the shot's draw time.</summary>
+    public void UpdatePoints()
+    {
+        if (gameManager is null) return;
+        float t = DrawTimeOfLastShot();
+        gameManager.score += t <= 1.4f ? 400 : t < 2.2f ? 300 : 250;
+        if (scoring is not null) scoring.Text = gameManager.score.ToString(CultureInfo.InvariantCulture);
+        StartRoutine(ShowText(CheckPoints(t)));
+    }
+
+    // The bow's draw timer; the shot issue latches it per loosed arrow.
+    float DrawTimeOfLastShot() => bowFire?.fireTimer ?? 0f;
+
+    /// <summary>The speed bonus for a draw time: 200, 100 or 50.</summary>
+    public int CheckPoints(float fireTimer) => fireTimer <= 1.4f ? 200 : fireTimer < 2.2f ? 100 : 50;
+
+    public void SetBonusAccuracy(int bonus) => StartRoutine(ShowAccuracy(bonus));
+
+    public void SetBonusSpeed(int bonus) => StartRoutine(ShowText(bonus));
+
+    public void ClearTxt()
+    {
+        if (bonusScoreSpeed is not null) bonusScoreSpeed.Text = "";
+        if (bonusScoreAccuracy is not null) bonusScoreAccuracy.Text = "";
+    }
+
+    public IEnumerator ShowText(int bonus)
+    {
+        if (BonusText is not null) BonusText.Alpha = 1f;
+        if (bonusScoreSpeed is not null) bonusScoreSpeed.Text = "Speed Bonus " + bonus.ToString(CultureInfo.InvariantCulture);
+        anim?.SetTrigger("Fade");
+        yield return Wait.Seconds(1.5f);
+        if (BonusText is not null) BonusText.Alpha = 0f;
+    }
+
+    public IEnumerator ShowAccuracy(int bonus)
+    {
+        if (bonusScoreAccuracy is not null) bonusScoreAccuracy.Text = "Accuracy Bonus " + bonus.ToString(CultureInfo.InvariantCulture);
+        anim?.SetTrigger("Fade");
+        yield return Wait.Seconds(1.5f);
+    }
+
+    public void PauseMenu()
+    {
+        player?.SetActive(false);
+        if (pauseMenu is not null)
+        {
+            pauseMenu.Alpha = 1f;
+            pauseMenu.BlocksInput = true;
+        }
+        Clock.TimeScale = 0f;
+        isPaused = true;
+    }
+
+    public void ContinueBtn()
+    {
+        player?.SetActive(true);
+        if (pauseMenu is not null)
+        {
+            pauseMenu.Alpha = 0f;
+            pauseMenu.BlocksInput = false;
+        }
+        Clock.TimeScale = 1f;
+        isPaused = false;
+    }
+
+    public void RetryBtn()
+    {
+        Unpause();
+        Scenes.LoadAsync(1);
+    }
+
+    public void LoadMenu()
+    {
+        Unpause();
+        Scenes.Load(0);
+    }
+
+    public void LoadNextLevel()
+    {
+        if (Scenes.ActiveScene is { } scene) Scenes.Load(scene.Name);
+    }
+
+    public void CloseHowToPlay() => howToPlayPanel?.SetActive(false);
+
+    public void CloseHowToHitHemets()
+    {
+        howToHitHelmets?.SetActive(false);
+        player?.SetActive(true);
+    }
+
+    void Unpause()
+    {
+        if (!isPaused) return;
+        isPaused = false;
+        Clock.TimeScale = 1f;
+    }
+}
