@@ -33,6 +33,9 @@ public sealed class FadeGroup : Behaviour
         Interactable = true;
     }
 
+    /// <summary>For animation events (which carry an int): 0 lets the pointer through, anything else blocks it.</summary>
+    public void SetBlocksInput(int blocks) => BlocksInput = blocks != 0;
+
     /// <summary>Hides the group: alpha 0 and letting the pointer through (it stays active and findable).</summary>
     public void Hide()
     {

@@ -149,7 +149,11 @@ public sealed class GameManager_GameOver : Behaviour
 
     void ShowResultsPanel()
     {
-        if (panelUI?.GetComponent<FadeGroup>() is { } hud) hud.Alpha = 0f;
+        if (panelUI?.GetComponent<FadeGroup>() is { } hud)
+        {
+            hud.Alpha = 0f;
+            hud.BlocksInput = false; // its faded-out controls (pause) must not answer presses under the results
+        }
         gameOverPanel?.SetTrigger("panelOn");
         if (panelGameOver?.GetComponent<FadeGroup>() is { } results) results.BlocksInput = true;
     }

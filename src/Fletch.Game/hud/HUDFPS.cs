@@ -42,8 +42,12 @@ public sealed class HUDFPS : Behaviour
         while (true)
         {
             float fps = accum / frames;
-            sFPS = fps.ToString("f" + Math.Clamp(nbDecimal, 0, 10).ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
-            color = fps >= 30f ? Color.Green : fps > 10f ? Color.Red : Color.Yellow;
+            int decimals = Math.Clamp(nbDecimal, 0, 10);
+            sFPS = fps.ToString("f" + decimals.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+            // Graded on the reading as shown: a steady 30 fps sums to 29.999998 in single precision
+            // and would otherwise show "30.0" in the middle band's colour.
+            double shown = Math.Round((double)fps, decimals, MidpointRounding.AwayFromZero);
+            color = shown >= 30f ? Color.Green : shown > 10f ? Color.Red : Color.Yellow;
             accum = 0f;
             frames = 0;
             yield return Wait.Seconds(frequency);

@@ -1,12 +1,68 @@
+using System.Numerics;
 using Fletch.Engine.Core;
+using Fletch.Game.Bow;
+using Fletch.Game.Hud;
+using Fletch.Game.Level;
+using Fletch.Game.Progress;
 
 namespace Fletch.Game.Scenes;
 
-/// <summary>Builds the level scene (build index 1), in which every level is played.</summary>
+/// <summary>
+/// Builds the level scene (build index 1), in which every level is played. The progress store
+/// comes first, alone on its object, so that starting straight in this scene works and its
+/// creation runs before the hub reads the saved level.
+/// </summary>
 public static class LevelScene
 {
     public static void Build(World world)
     {
-        world.CreateObject("Level");
+        world.CreateObject("PlayerStats").AddComponent<PlayerStats>();
+
+        var rig = BuildRig(world);
+        var levels = world.CreateObject("LevelManager");
+        var spawn = world.CreateObject("LevelSpawn");
+        spawn.Transform.Position = new Vector3(0f, 0f, 0f);
+        var manager = levels.AddComponent<LevelManager>(m =>
+        {
+            m.levelToLoad = LevelTemplates.Build();
+            m.levelSpawnTransform = spawn.Transform;
+        });
+
+        var hud = LevelHud.Build(world);
+        manager.howToPlayPanel = hud.HowToPlayPanel;
+        manager.howToHitHelmets = hud.HowToHitHelmetsPanel;
+        hud.Manager.player = rig.Player;
+        hud.Manager.bowFire = rig.Bow;
+
+        var hub = world.CreateObject("GameManager");
+        hub.Tag = "GameManager";
+        hub.AddComponent<GameManager>(g => g.countdownTimer = hud.Countdown);
+        hub.AddComponent<GameManager_GameOver>(r =>
+        {
+            r.countdownTimer = hud.Countdown;
+            r.player = rig.Player;
+            r.crosAir = hud.Crosshair;
+            r.btnNextLevel = hud.NextLevelButton;
+            r.newHigscore = hud.NewHighscore;
+        });
+        hub.AddComponent<GameManagerToggleMenu>();
+        hub.AddComponent<GameManagerTogglePause>();
+        hub.AddComponent<GameManager_RestartLevel>();
+        hub.AddComponent<GameManager_GotoMenuScene>();
+        hub.AddComponent<HUDFPS>();
+        hub.AddComponent<FPSDisplay>();
+    }
+
+    sealed record Rig(SceneObject Player, BowFire Bow);
+
+    static Rig BuildRig(World world)
+    {
+        var player = world.CreateObject("Player");
+        player.Tag = "Player";
+        player.Transform.Position = new Vector3(0f, 1.6f, -2f);
+        var bowObject = world.CreateObject("Bow", player.Transform);
+        bowObject.Tag = "Bow";
+        var bow = bowObject.AddComponent<BowFire>();
+        return new Rig(player, bow);
     }
 }
