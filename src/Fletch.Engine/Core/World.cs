@@ -47,6 +47,7 @@ public sealed class World : IDisposable
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCallScheduler(this);
         Messages = new Messenger(this);
+        Rendering = new RenderRegistry(options.Seed);
         if (options.DataDirectory is { } directory) Log.OpenFile(Path.Combine(directory, "fletch.log"));
     }
 
@@ -58,6 +59,9 @@ public sealed class World : IDisposable
     public PhysicsWorld Physics { get; }
     public TweenEngine Tweens { get; }
     public AnimationSystem Animation { get; }
+
+    /// <summary>What there is to draw (cameras, renderers, lights), the render settings and the pipeline.</summary>
+    public RenderRegistry Rendering { get; }
     internal RoutineScheduler Routines { get; }
     internal DelayedCallScheduler DelayedCalls { get; }
     internal Messenger Messages { get; }
