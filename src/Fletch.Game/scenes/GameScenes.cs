@@ -1,0 +1,17 @@
+using Fletch.Engine.Core;
+
+namespace Fletch.Game.Scenes;
+
+/// <summary>The game's scene list: build index 0 is the menu, 1 the level scene.</summary>
+public static class GameScenes
+{
+    public const int Menu = 0;
+    public const int Level = 1;
+
+    public static void Register(SceneManager scenes)
+    {
+        // The demo range stands in for the menu until the front end exists.
+        scenes.Register(Menu, "menu", DemoScene.Build);
+        scenes.Register(Level, "level", LevelScene.Build);
+    }
+}

@@ -1,0 +1,32 @@
+namespace Fletch;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class LaunchOptions
+{
+    /// <summary>Scene to start in: a build index, or -1 for the default (the menu).</summary>
+    public int Scene { get; set; } = -1;
+
+    /// <summary>Level index to store as the saved level before starting; null leaves it alone.</summary>
+    public int? Level { get; set; }
+
+    public string? DataDirectory { get; set; }
+
+    public int Seed { get; set; } = 1;
+
+    public bool Headless { get; set; }
+
+    public int? Frames { get; set; }
+
+    public string? Screenshot { get; set; }
+
+    public bool Autoplay { get; set; }
+
+    /// <summary>How many levels the bot plays; null for all.</summary>
+    public int? AutoplayLevels { get; set; }
+
+    public bool Verbose { get; set; }
+
+    public bool ShowVersion { get; set; }
+
+    public bool ShowHelp { get; set; }
+}

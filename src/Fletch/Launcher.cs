@@ -1,0 +1,92 @@
+using System.Globalization;
+using System.Reflection;
+using Fletch.Engine.Core;
+using Fletch.Engine.Hosting;
+using Fletch.Game.Scenes;
+
+namespace Fletch;
+
+/// <summary>Turns a command line into a running game and an exit code (0 done, 1 failed, 2 bad command line).</summary>
+public static class Launcher
+{
+    public static string Version =>
+        typeof(Launcher).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
+
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    {
+        var registry = new World(new WorldOptions());
+        GameScenes.Register(registry.Scenes);
+        int? ResolveScene(string value)
+        {
+            if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var index))
+                return registry.Scenes.Exists(index) ? index : null;
+            int named = registry.Scenes.IndexOf(value);
+            return named >= 0 ? named : null;
+        }
+
+        var options = CommandLine.Parse(args, ResolveScene, out var error);
+        if (options is null)
+        {
+            errors.WriteLine($"fletch: {error}");
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            output.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (options.ShowVersion)
+        {
+            output.WriteLine($"fletch {Version}");
+            return 0;
+        }
+        if (options.Autoplay) return NotYet("--autoplay", errors);
+        if (options.Level is not null) return NotYet("--level", errors);
+        if (!options.Headless && !WindowLaunch.DisplayAvailable())
+        {
+            errors.WriteLine($"fletch: {WindowLaunch.NoDisplayMessage}");
+            return 2;
+        }
+
+        string dataDirectory;
+        try
+        {
+            dataDirectory = ResolveDataDirectory(options.DataDirectory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            errors.WriteLine($"fletch: cannot use the data directory: {e.Message}");
+            return 2;
+        }
+
+        using var world = new World(new WorldOptions
+        {
+            DataDirectory = dataDirectory,
+            Seed = options.Seed,
+            Verbose = options.Verbose,
+            Console = errors,
+        });
+        GameScenes.Register(world.Scenes);
+        world.Scenes.LoadImmediately(options.Scene >= 0 ? options.Scene : GameScenes.Menu);
+        int exitCode = 0;
+        if (options.Headless) new HeadlessHost(world).Run(options.Frames);
+        else exitCode = WindowLaunch.Run(world, options, errors);
+        world.Shutdown();
+        return exitCode;
+    }
+
+    // Stands in for the storage library's resolution until it lands on this branch.
+    static string ResolveDataDirectory(string? commandLineDir)
+    {
+        var dir = commandLineDir ?? Environment.GetEnvironmentVariable("FLETCH_DATA_DIR");
+        if (string.IsNullOrWhiteSpace(dir))
+            dir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "fletch");
+        return Directory.CreateDirectory(Path.GetFullPath(dir)).FullName;
+    }
+
+    static int NotYet(string what, TextWriter errors)
+    {
+        errors.WriteLine($"fletch: {what} is not available yet");
+        return 2;
+    }
+}
