@@ -61,6 +61,9 @@ public sealed unsafe class WindowHost : IDisposable
 
     public int Height => opened ? Raylib_cs.Raylib.GetRenderHeight() : options.Height;
 
+    /// <summary>Textures with a GPU copy right now.</summary>
+    internal int GpuTextureCount => gpu?.TextureCount ?? 0;
+
     /// <summary>True when the user has asked to close the window.</summary>
     public bool CloseRequested => opened && Raylib_cs.Raylib.WindowShouldClose();
 
@@ -254,6 +257,7 @@ public sealed unsafe class WindowHost : IDisposable
         gpu?.Dispose();
         if (hasFrameTarget) Raylib_cs.Raylib.UnloadRenderTexture(frameTarget);
         hasFrameTarget = false;
+        GlFunctions.Unload();
         Raylib_cs.Raylib.CloseWindow();
         opened = false;
     }

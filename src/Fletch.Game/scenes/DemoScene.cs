@@ -74,8 +74,9 @@ public static class DemoScene
         for (int i = 0; i < 7; i++)
         {
             float x = -9f + i * 3f;
-            Prop(world, "Fence Post", MeshBuilder.Box(new Vector3(0.18f, 1.1f, 0.18f)), Wood, new Vector3(x, 0.55f, 2.5f));
-            if (i < 6) Prop(world, "Fence Rail", MeshBuilder.Box(new Vector3(3f, 0.12f, 0.08f)), Wood, new Vector3(x + 1.5f, 0.85f, 2.5f));
+            // Behind the marker, so nothing stands between the camera and it.
+            Prop(world, "Fence Post", MeshBuilder.Box(new Vector3(0.18f, 1.1f, 0.18f)), Wood, new Vector3(x, 0.55f, 6.5f));
+            if (i < 6) Prop(world, "Fence Rail", MeshBuilder.Box(new Vector3(3f, 0.12f, 0.08f)), Wood, new Vector3(x + 1.5f, 0.85f, 6.5f));
         }
 
         Prop(world, "Rock", MeshBuilder.Sphere(0.9f, 4, 7), Stone, new Vector3(-6.5f, 0.3f, 6f)).Transform.LocalScale = new Vector3(1.3f, 0.7f, 1f);

@@ -22,9 +22,10 @@ internal static unsafe class GlFunctions
     static delegate* unmanaged<uint, void> clear;
     static bool loaded;
 
+    // Read again for every window: the GL library behind the pointers may be loaded afresh.
     public static bool Load()
     {
-        if (loaded) return true;
+        loaded = false;
         if (!NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var handle)) return false;
         void* Get(string name) => NativeLibrary.TryGetExport(handle, name, out var p) ? *(void**)p : null;
         texImage3D = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, void*, void>)Get("glad_glTexImage3D");
@@ -38,6 +39,9 @@ internal static unsafe class GlFunctions
             && texParameteri != null && activeTexture != null && clear != null;
         return loaded;
     }
+
+    /// <summary>Forgets the pointers when the window closes.</summary>
+    public static void Unload() => loaded = false;
 
     public static void ClearDepth()
     {
