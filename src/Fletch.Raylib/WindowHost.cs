@@ -22,7 +22,8 @@ public sealed unsafe class WindowHost : IDisposable
 
     readonly WindowOptions options;
     readonly Stopwatch clock = new();
-    readonly List<double> workSeconds = [];
+    const int FrameTimesKept = 4096;
+    readonly double[] workSeconds = new double[FrameTimesKept];
     GpuCache? gpu;
     FontLibrary? fonts;
     SceneRenderer? renderer;
@@ -51,8 +52,17 @@ public sealed unsafe class WindowHost : IDisposable
     /// <summary>Frames drawn since the window opened.</summary>
     public int FramesDrawn { get; private set; }
 
-    /// <summary>Seconds of work (world frame, drawing and presenting, no pacing wait) of each frame drawn.</summary>
-    public IReadOnlyList<double> FrameWorkSeconds => workSeconds;
+    /// <summary>Seconds of work (world frame, drawing and presenting, no pacing wait) of the last frames drawn, oldest first (up to 4,096).</summary>
+    public double[] FrameWorkSeconds
+    {
+        get
+        {
+            int count = Math.Min(FramesDrawn, FrameTimesKept);
+            var result = new double[count];
+            for (int i = 0; i < count; i++) result[i] = workSeconds[(FramesDrawn - count + i) % FrameTimesKept];
+            return result;
+        }
+    }
 
     /// <summary>Seconds from process start until the first frame was presented; null before it.</summary>
     public double? FirstFrameAfterStart { get; private set; }
@@ -146,7 +156,7 @@ public sealed unsafe class WindowHost : IDisposable
         Raylib_cs.Raylib.EndDrawing();
         // EndDrawing also sleeps to the target frame rate; count only its swap, not the sleep.
         double swap = Math.Min(clock.Elapsed.TotalSeconds - beforeSwap, PacingSlack(beforeSwap - start));
-        workSeconds.Add(beforeSwap - start + swap);
+        workSeconds[FramesDrawn % FrameTimesKept] = beforeSwap - start + swap;
         FramesDrawn++;
         FirstFrameAfterStart ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
     }

@@ -24,11 +24,11 @@ public static class WindowLaunch
             return 1;
         }
         var times = host.FrameWorkSeconds;
-        if (times.Count > 0)
+        if (times.Length > 0)
         {
             var sorted = times.Order().ToArray();
             double median = sorted[sorted.Length / 2] * 1000.0;
-            world.Log.Debug($"{times.Count} frames, median frame work {median:F1} ms; first frame {host.FirstFrameAfterStart * 1000.0:F0} ms after start");
+            world.Log.Debug($"{times.Length} frames, median frame work {median:F1} ms; first frame {host.FirstFrameAfterStart * 1000.0:F0} ms after start");
         }
         return 0;
     }

@@ -89,12 +89,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Begin3D(camera, ox, oy, vw, vh);
         int linear = pipeline.ColorSpace == Engine.Rendering.ColorSpace.Linear ? 1 : 0;
         SetLitFrame(registry, linear);
-        foreach (var terrain in registry.Terrains)
-            if ((camera.CullingMask & (1 << terrain.SceneObject.Layer)) != 0 && terrain.Material is { } tm)
+        var terrains = registry.Terrains;
+        for (int i = 0; i < terrains.Count; i++)
+            if (terrains[i] is var terrain && (camera.CullingMask & (1 << terrain.SceneObject.Layer)) != 0 && terrain.Material is { } tm)
                 DrawMesh(terrain.Mesh, tm, terrain.Transform.LocalToWorld, linear);
         transparent.Clear();
-        foreach (var renderer in registry.Renderers)
+        var renderers = registry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var renderer = renderers[i];
             if ((camera.CullingMask & (1 << renderer.SceneObject.Layer)) == 0 || renderer.Material is not { } m) continue;
             if (m.Transparent)
             {
@@ -272,8 +275,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        foreach (var effect in effects)
+        for (int e = 0; e < effects.Count; e++)
         {
+            var effect = effects[e];
             if (effect.ParticleCount == 0 || (camera.CullingMask & (1 << effect.SceneObject.Layer)) == 0) continue;
             Raylib_cs.Raylib.BeginBlendMode(effect.Additive ? BlendMode.Additive : BlendMode.Alpha);
             Rlgl.SetTexture(particleTexture.Id);
@@ -362,14 +366,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void SetPassUniforms(Raylib_cs.Shader shader, EngineMaterial m, int linear)
     {
         SetPassInt(shader, "linearColorSpace", linear);
-        foreach (var (name, value) in m.Floats)
+        var floats = m.Floats;
+        for (int i = 0; i < floats.Count; i++)
         {
+            var (name, value) = floats[i];
             int location = PassLocation(shader, name);
             if (location >= 0) Raylib_cs.Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Float);
         }
         int unit = 0;
-        foreach (var (name, texture) in m.Textures)
+        var textures = m.Textures;
+        for (int i = 0; i < textures.Count; i++)
         {
+            var (name, texture) = textures[i];
             int location = PassLocation(shader, name);
             if (location < 0) continue;
             if (texture is Engine.Rendering.Texture2D t && gpu.Texture(t) is { } uploaded)
