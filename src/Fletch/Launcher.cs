@@ -43,7 +43,11 @@ public static class Launcher
         }
         if (options.Autoplay) return NotYet("--autoplay", errors);
         if (options.Level is not null) return NotYet("--level", errors);
-        if (!options.Headless) return NotYet("the window (use --headless)", errors);
+        if (!options.Headless && !WindowLaunch.DisplayAvailable())
+        {
+            errors.WriteLine($"fletch: {WindowLaunch.NoDisplayMessage}");
+            return 2;
+        }
 
         string dataDirectory;
         try
@@ -65,9 +69,11 @@ public static class Launcher
         });
         GameScenes.Register(world.Scenes);
         world.Scenes.LoadImmediately(options.Scene >= 0 ? options.Scene : GameScenes.Menu);
-        new HeadlessHost(world).Run(options.Frames);
+        int exitCode = 0;
+        if (options.Headless) new HeadlessHost(world).Run(options.Frames);
+        else exitCode = WindowLaunch.Run(world, options, errors);
         world.Shutdown();
-        return 0;
+        return exitCode;
     }
 
     static int NotYet(string what, TextWriter errors)

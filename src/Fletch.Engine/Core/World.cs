@@ -59,6 +59,7 @@ public sealed class World : IDisposable
         Random = new RandomSource(options.Seed);
         UI = new UISystem(this);
         Gui = new ImmediateGui(this);
+        Rendering = new RenderRegistry(options.Seed);
         if (options.DataDirectory is { } directory) Log.OpenFile(Path.Combine(directory, "fletch.log"));
     }
 
@@ -86,6 +87,9 @@ public sealed class World : IDisposable
     /// <summary>Sound: audio sources play through its back end (silent until a window host sets a device).</summary>
     public AudioSystem Audio { get; }
 
+
+    /// <summary>What there is to draw (cameras, renderers, lights), the render settings and the pipeline.</summary>
+    public RenderRegistry Rendering { get; }
     internal RoutineScheduler Routines { get; }
     internal DelayedCallScheduler DelayedCalls { get; }
     internal Messenger Messages { get; }

@@ -18,6 +18,9 @@ public sealed class Texture2D
         pixels = new Color[width * height];
     }
 
+    /// <summary>A name for logs and tools.</summary>
+    public string Name { get; set; } = "Texture";
+
     public int Width { get; }
 
     public int Height { get; }
@@ -39,6 +42,25 @@ public sealed class Texture2D
     public Span<Color> Pixels => pixels;
 
     public void Fill(Color color) => Array.Fill(pixels, color);
+
+    /// <summary>Copies a whole picture in, row 0 (the bottom) first.</summary>
+    public void SetPixels(ReadOnlySpan<Color> source)
+    {
+        if (source.Length != pixels.Length) throw new ArgumentException($"need {pixels.Length} pixels, got {source.Length}", nameof(source));
+        source.CopyTo(pixels);
+    }
+
+    /// <summary>The colour at texture coordinates (u, v) in [0, 1], v = 0 at the bottom, blended from the four nearest pixels (clamped at the edges).</summary>
+    public Color GetPixelBilinear(float u, float v)
+    {
+        float x = Math.Clamp(u, 0f, 1f) * Width - 0.5f, y = Math.Clamp(v, 0f, 1f) * Height - 0.5f;
+        int x0 = Math.Clamp((int)MathF.Floor(x), 0, Width - 1), y0 = Math.Clamp((int)MathF.Floor(y), 0, Height - 1);
+        int x1 = Math.Min(x0 + 1, Width - 1), y1 = Math.Min(y0 + 1, Height - 1);
+        float fx = Math.Clamp(x - x0, 0f, 1f), fy = Math.Clamp(y - y0, 0f, 1f);
+        var bottom = Color.Lerp(pixels[y0 * Width + x0], pixels[y0 * Width + x1], fx);
+        var top = Color.Lerp(pixels[y1 * Width + x0], pixels[y1 * Width + x1], fx);
+        return Color.Lerp(bottom, top, fy);
+    }
 
     /// <summary>Publishes the pixel changes to the renderer.</summary>
     public void Apply() => Version++;

@@ -10,7 +10,7 @@ namespace Fletch.Game.Hud;
 /// </summary>
 public static class FrameRateOverlays
 {
-    public const Key ToggleKey = Key.F3;
+    public const Key ToggleKey = Key.F2;
 
     static int checkedFrame = -1;
     static World? checkedWorld;

@@ -10,7 +10,8 @@ public static class GameScenes
 
     public static void Register(SceneManager scenes)
     {
-        scenes.Register(Menu, "menu", MenuScene.Build);
+        // The demo range stands in for the menu until the front end exists.
+        scenes.Register(Menu, "menu", DemoScene.Build);
         scenes.Register(Level, "level", LevelScene.Build);
     }
 }

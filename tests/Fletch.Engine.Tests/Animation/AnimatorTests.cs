@@ -251,7 +251,7 @@ public class AnimatorTests
     {
         var fade = new AnimationClip("fadeIn", 1f)
             .AnimateFloat<PanelLook>("Panel/Inner", "Alpha", [(0f, 0f), (1f, 1f)], CurveInterpolation.Smooth)
-            .AnimateColor<PanelLook>("Panel/Inner", "tint", [(0f, Rendering.Color.Black), (1f, Rendering.Color.White)])
+            .AnimateColor<PanelLook>("Panel/Inner", "tint", [(0f, global::Fletch.Engine.Rendering.Color.Black), (1f, global::Fletch.Engine.Rendering.Color.White)])
             .AnimateVector2<PanelLook>("Panel/Inner", "Offset", [(0f, new Vector2(0, -100)), (1f, Vector2.Zero)])
             .AnimateRotation("Panel", [(0f, Vector3.Zero), (1f, new Vector3(0, 90, 0))])
             .AnimateFloat<PanelLook>("Panel/Inner", "Count", [(0f, 0f)])   // wrong type: left out
@@ -281,7 +281,7 @@ public class AnimatorTests
         Assert.Equal(2, warnings.Count);
         runner.Step(20);
         Assert.Equal(1f, look.Alpha);
-        Assert.Equal(Rendering.Color.White, look.tint);
+        Assert.Equal(global::Fletch.Engine.Rendering.Color.White, look.tint);
         Assert.Equal(2, warnings.Count); // bound once
     }
 

@@ -1,0 +1,11 @@
+namespace Fletch.Engine.Rendering;
+
+/// <summary>One recorded step of a pass; see <see cref="RenderCommandList"/>.</summary>
+public readonly record struct RenderCommand(
+    RenderCommandKind Kind,
+    RenderTargetId Source,
+    RenderTargetId Destination,
+    Material? Material,
+    int ShaderPass,
+    int Width,
+    int Height);

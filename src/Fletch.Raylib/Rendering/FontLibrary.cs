@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using Fletch.Engine.Diagnostics;
+using Raylib_cs;
+
+namespace Fletch.Raylib.Rendering;
+
+/// <summary>
+/// The UI's sans font, found through fontconfig or at well-known paths, loaded at a few pixel
+/// sizes with bilinear filtering (text is drawn from the nearest size at or above the one asked
+/// for). Without a font file the built-in font is used, with one log line.
+/// </summary>
+internal sealed class FontLibrary : IDisposable
+{
+    static readonly int[] Sizes = [16, 24, 32, 48, 64, 96];
+
+    static readonly string[] WellKnown =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+        "/usr/share/fonts/noto/NotoSans-Regular.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/liberation/LiberationSans-Regular.ttf",
+        @"C:\Windows\Fonts\segoeui.ttf",
+        "/System/Library/Fonts/Helvetica.ttc",
+        "/Library/Fonts/Arial.ttf",
+    ];
+
+    readonly Font?[] fonts = new Font?[Sizes.Length];
+    readonly int[] codepoints;
+    readonly Log log;
+
+    public FontLibrary(Log log)
+    {
+        this.log = log;
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2192, 0x2212]);
+        codepoints = [.. list];
+        Path = Find();
+        if (Path is null) log.Warning("no TTF sans font found (fc-match and the usual paths); text uses the built-in font");
+    }
+
+    /// <summary>The font file in use; null for the built-in font.</summary>
+    public string? Path { get; }
+
+    public bool IsBuiltIn => Path is null;
+
+    /// <summary>The loaded font for a pixel size (built-in when there is no file).</summary>
+    public Font For(float size)
+    {
+        if (Path is null) return Raylib_cs.Raylib.GetFontDefault();
+        int slot = Sizes.Length - 1;
+        for (int i = 0; i < Sizes.Length; i++)
+        {
+            if (Sizes[i] >= size) { slot = i; break; }
+        }
+        if (fonts[slot] is { } loaded) return loaded;
+        var font = Raylib_cs.Raylib.LoadFontEx(Path, Sizes[slot], codepoints, codepoints.Length);
+        if (!Raylib_cs.Raylib.IsFontValid(font))
+        {
+            log.Warning($"font {Path} could not be loaded; text uses the built-in font");
+            font = Raylib_cs.Raylib.GetFontDefault();
+        }
+        else Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        fonts[slot] = font;
+        return font;
+    }
+
+    static string? Find()
+    {
+        var matched = FromFontconfig();
+        if (matched is not null && File.Exists(matched) && matched.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase)) return matched;
+        foreach (var path in WellKnown)
+            if (File.Exists(path)) return path;
+        return null;
+    }
+
+    static string? FromFontconfig()
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        try
+        {
+            using var process = Process.Start(new ProcessStartInfo("fc-match", ["-f", "%{file}", "sans"])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            });
+            if (process is null) return null;
+            var output = process.StandardOutput.ReadToEnd();
+            return process.WaitForExit(2000) && process.ExitCode == 0 ? output.Trim() : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < fonts.Length; i++)
+        {
+            if (fonts[i] is { } f && Path is not null && f.Texture.Id != Raylib_cs.Raylib.GetFontDefault().Texture.Id) Raylib_cs.Raylib.UnloadFont(f);
+            fonts[i] = null;
+        }
+    }
+}

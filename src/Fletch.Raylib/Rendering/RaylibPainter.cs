@@ -1,0 +1,137 @@
+using System.Numerics;
+using Fletch.Engine.Rendering;
+using Raylib_cs;
+using static Fletch.Raylib.Rendering.RaylibConvert;
+using EngineColor = Fletch.Engine.Rendering.Color;
+using EngineTexture = Fletch.Engine.Rendering.Texture2D;
+
+namespace Fletch.Raylib.Rendering;
+
+/// <summary>
+/// Flat drawing over the 3D view through raylib: pixels from the top-left, clipping by scissor,
+/// text glyph by glyph so that drawing a string allocates nothing.
+/// </summary>
+internal sealed unsafe class RaylibPainter : IPainter2D
+{
+    readonly GpuCache gpu;
+    readonly FontLibrary fonts;
+    readonly Stack<(int X, int Y, int W, int H)> clips = new();
+
+    public RaylibPainter(GpuCache gpu, FontLibrary fonts)
+    {
+        this.gpu = gpu;
+        this.fonts = fonts;
+    }
+
+    public int Width { get; private set; }
+
+    public int Height { get; private set; }
+
+    /// <summary>Starts a frame's flat drawing on a target of this size.</summary>
+    public void Begin(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        clips.Clear();
+    }
+
+    public void End()
+    {
+        if (clips.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+            clips.Clear();
+        }
+    }
+
+    public void FillRect(float x, float y, float width, float height, EngineColor color) =>
+        Raylib_cs.Raylib.DrawRectangleRec(new Rectangle(x, y, width, height), ToRay(color));
+
+    public void FillRoundedRect(float x, float y, float width, float height, float radius, EngineColor color)
+    {
+        float shorter = MathF.Min(width, height);
+        if (shorter <= 0f) return;
+        float roundness = Math.Clamp(2f * radius / shorter, 0f, 1f);
+        Raylib_cs.Raylib.DrawRectangleRounded(new Rectangle(x, y, width, height), roundness, 8, ToRay(color));
+    }
+
+    public void FillGradientRect(float x, float y, float width, float height, EngineColor top, EngineColor bottom) =>
+        Raylib_cs.Raylib.DrawRectangleGradientEx(new Rectangle(x, y, width, height), ToRay(top), ToRay(bottom), ToRay(bottom), ToRay(top));
+
+    public void DrawRectOutline(float x, float y, float width, float height, float thickness, EngineColor color) =>
+        Raylib_cs.Raylib.DrawRectangleLinesEx(new Rectangle(x, y, width, height), thickness, ToRay(color));
+
+    public void DrawTexture(EngineTexture texture, float x, float y, float width, float height, EngineColor tint)
+    {
+        if (gpu.Texture(texture) is not { } t) return;
+        Raylib_cs.Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), new Rectangle(x, y, width, height), Vector2.Zero, 0f, ToRay(tint));
+    }
+
+    public void DrawText(string text, float x, float y, float size, EngineColor color)
+    {
+        var font = fonts.For(size);
+        float scale = size / font.BaseSize;
+        var tint = ToRay(color);
+        float pen = x;
+        foreach (char ch in text)
+        {
+            if (ch == '\n') continue;
+            int index = Raylib_cs.Raylib.GetGlyphIndex(font, ch);
+            if (ch != ' ' && ch != '\t') Raylib_cs.Raylib.DrawTextCodepoint(font, ch, new Vector2(MathF.Round(pen), MathF.Round(y)), size, tint);
+            pen += Advance(font, index) * scale + Spacing(size);
+        }
+    }
+
+    public Vector2 MeasureText(string text, float size)
+    {
+        if (text.Length == 0) return new Vector2(0f, size);
+        var font = fonts.For(size);
+        float scale = size / font.BaseSize;
+        float width = 0f;
+        foreach (char ch in text)
+            if (ch != '\n') width += Advance(font, Raylib_cs.Raylib.GetGlyphIndex(font, ch)) * scale + Spacing(size);
+        return new Vector2(width - Spacing(size), size);
+    }
+
+    // The built-in font is spaced like raylib's own text drawing; a real font carries its spacing.
+    float Spacing(float size) => fonts.IsBuiltIn ? size / 10f : 0f;
+
+    static float Advance(Font font, int index)
+    {
+        var glyph = font.Glyphs[index];
+        return glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[index].Width;
+    }
+
+    public void PushClip(float x, float y, float width, float height)
+    {
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y), x1 = (int)MathF.Ceiling(x + width), y1 = (int)MathF.Ceiling(y + height);
+        if (clips.TryPeek(out var outer))
+        {
+            x0 = Math.Max(x0, outer.X);
+            y0 = Math.Max(y0, outer.Y);
+            x1 = Math.Min(x1, outer.X + outer.W);
+            y1 = Math.Min(y1, outer.Y + outer.H);
+        }
+        var clip = (x0, y0, Math.Max(x1 - x0, 0), Math.Max(y1 - y0, 0));
+        clips.Push(clip);
+        ApplyClip(clip);
+    }
+
+    public void PopClip()
+    {
+        if (clips.Count == 0) return;
+        clips.Pop();
+        Rlgl.DrawRenderBatchActive();
+        if (clips.TryPeek(out var outer)) ApplyClip(outer);
+        else Rlgl.DisableScissorTest();
+    }
+
+    // GL counts scissor rows from the bottom of the target.
+    void ApplyClip((int X, int Y, int W, int H) clip)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(clip.X, Height - (clip.Y + clip.H), clip.W, clip.H);
+    }
+}

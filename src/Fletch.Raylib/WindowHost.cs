@@ -1,0 +1,274 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Fletch.Engine.Core;
+using Fletch.Engine.Input;
+using Fletch.Raylib.Rendering;
+using Raylib_cs;
+using EngineColor = Fletch.Engine.Rendering.Color;
+using EngineTexture = Fletch.Engine.Rendering.Texture2D;
+
+namespace Fletch.Raylib;
+
+/// <summary>
+/// Runs a world in a desktop window: each frame runs the world with the real time that passed,
+/// then draws its cameras, the overlays in order and the immediate-mode GUI, and presents.
+/// Frame pacing follows the clock's target frame rate and vertical-sync setting. Frames drawn
+/// into the off-screen target can be read back (screenshots and pixel tests).
+/// Every call must come from the thread that opened the window.
+/// </summary>
+public sealed unsafe class WindowHost : IDisposable
+{
+    const int FrameTargetKey = -100;
+
+    readonly WindowOptions options;
+    readonly Stopwatch clock = new();
+    const int FrameTimesKept = 4096;
+    readonly double[] workSeconds = new double[FrameTimesKept];
+    GpuCache? gpu;
+    FontLibrary? fonts;
+    SceneRenderer? renderer;
+    RaylibPainter? painter;
+    RenderTexture2D frameTarget;
+    bool hasFrameTarget;
+    bool opened;
+    double lastFrameStart;
+    int appliedFrameRate = int.MinValue;
+    int appliedVSync = int.MinValue;
+
+    /// <param name="input">Where input comes from; null keeps the world's own source (none: nothing pressed).</param>
+    public WindowHost(World world, IInputSource? input = null, WindowOptions? options = null)
+    {
+        World = world;
+        this.options = options ?? new WindowOptions();
+        RenderToTexture = this.options.RenderToTexture;
+        if (input is not null) world.Input.Source = input;
+    }
+
+    public World World { get; }
+
+    /// <summary>Draw frames into the off-screen target (then onto the window), so they can be read back.</summary>
+    public bool RenderToTexture { get; set; }
+
+    /// <summary>Frames drawn since the window opened.</summary>
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>Seconds of work (world frame, drawing and presenting, no pacing wait) of the last frames drawn, oldest first (up to 4,096).</summary>
+    public double[] FrameWorkSeconds
+    {
+        get
+        {
+            int count = Math.Min(FramesDrawn, FrameTimesKept);
+            var result = new double[count];
+            for (int i = 0; i < count; i++) result[i] = workSeconds[(FramesDrawn - count + i) % FrameTimesKept];
+            return result;
+        }
+    }
+
+    /// <summary>Seconds from process start until the first frame was presented; null before it.</summary>
+    public double? FirstFrameAfterStart { get; private set; }
+
+    public int Width => opened ? Raylib_cs.Raylib.GetRenderWidth() : options.Width;
+
+    public int Height => opened ? Raylib_cs.Raylib.GetRenderHeight() : options.Height;
+
+    /// <summary>Textures with a GPU copy right now.</summary>
+    internal int GpuTextureCount => gpu?.TextureCount ?? 0;
+
+    /// <summary>True when the user has asked to close the window.</summary>
+    public bool CloseRequested => opened && Raylib_cs.Raylib.WindowShouldClose();
+
+    /// <summary>Opens the window. Throws when there is no display (check <see cref="DisplayCheck.HasDisplay"/> first).</summary>
+    public void Open()
+    {
+        if (opened) return;
+        if (!DisplayCheck.HasDisplay()) throw new InvalidOperationException(DisplayCheck.NoDisplayMessage);
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (World.Clock.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        opened = true;
+        appliedVSync = World.Clock.VSyncCount > 0 ? 1 : 0;
+        if (!GlFunctions.Load()) World.Log.Warning("raw GL entry points not found: volume textures and depth-only clears are off");
+        gpu = new GpuCache(World.Log);
+        fonts = new FontLibrary(World.Log);
+        renderer = new SceneRenderer(gpu);
+        painter = new RaylibPainter(gpu, fonts);
+        clock.Start();
+    }
+
+    /// <summary>Runs frames until the window closes, the game quits or <paramref name="maxFrames"/> have run; returns the frames run.</summary>
+    public int Run(int? maxFrames = null, string? screenshotPath = null)
+    {
+        Open();
+        int frames = 0;
+        while (!World.QuitRequested && !CloseRequested && (maxFrames is null || frames < maxFrames))
+        {
+            bool last = maxFrames is { } n && frames == n - 1;
+            bool keep = RenderToTexture;
+            if (last && screenshotPath is not null) RenderToTexture = true;
+            Frame();
+            RenderToTexture = keep;
+            frames++;
+        }
+        if (screenshotPath is not null)
+        {
+            if (!hasFrameTarget)
+            {
+                RenderToTexture = true; // closed early: draw once more for the picture
+                Frame();
+            }
+            SaveScreenshot(screenshotPath);
+        }
+        return frames;
+    }
+
+    /// <summary>Runs one world frame and draws it.</summary>
+    public void Frame()
+    {
+        Open();
+        ApplyPacing();
+        double start = clock.Elapsed.TotalSeconds;
+        float real = FramesDrawn == 0 ? 1f / 60f : (float)(start - lastFrameStart);
+        lastFrameStart = start;
+
+        World.RunFrame(real);
+        if (World.Input.GetKeyDown(Key.F3)) World.Rendering.DebugLines.Visible = !World.Rendering.DebugLines.Visible;
+
+        int width = Raylib_cs.Raylib.GetRenderWidth(), height = Raylib_cs.Raylib.GetRenderHeight();
+        Raylib_cs.Raylib.BeginDrawing();
+        if (RenderToTexture)
+        {
+            EnsureFrameTarget(width, height);
+            Raylib_cs.Raylib.BeginTextureMode(frameTarget);
+            Draw(width, height, frameTarget);
+            Raylib_cs.Raylib.EndTextureMode();
+            Raylib_cs.Raylib.DrawTexturePro(frameTarget.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, width, height),
+                System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
+        else Draw(width, height, null);
+        gpu!.Sweep();
+        double beforeSwap = clock.Elapsed.TotalSeconds;
+        Raylib_cs.Raylib.EndDrawing();
+        // EndDrawing also sleeps to the target frame rate; count only its swap, not the sleep.
+        double swap = Math.Min(clock.Elapsed.TotalSeconds - beforeSwap, PacingSlack(beforeSwap - start));
+        workSeconds[FramesDrawn % FrameTimesKept] = beforeSwap - start + swap;
+        FramesDrawn++;
+        FirstFrameAfterStart ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+    }
+
+    double PacingSlack(double work)
+    {
+        int fps = World.Clock.TargetFrameRate;
+        return fps > 0 ? Math.Max(1.0 / fps - work, 0.0) + 0.002 : double.MaxValue;
+    }
+
+    void Draw(int width, int height, RenderTexture2D? target)
+    {
+        renderer!.Render(World, target, width, height);
+        var p = painter!;
+        p.Begin(width, height);
+        foreach (var overlay in World.Overlays)
+        {
+            try
+            {
+                overlay.Draw(p);
+            }
+            catch (Exception e)
+            {
+                World.Log.Error($"overlay {overlay.GetType().Name} failed: {e.GetType().Name}: {e.Message}");
+            }
+        }
+        World.RunImmediateGui(p);
+        p.End();
+    }
+
+    void EnsureFrameTarget(int width, int height)
+    {
+        if (hasFrameTarget && frameTarget.Texture.Width == width && frameTarget.Texture.Height == height) return;
+        if (hasFrameTarget) Raylib_cs.Raylib.UnloadRenderTexture(frameTarget);
+        frameTarget = Raylib_cs.Raylib.LoadRenderTexture(width, height);
+        hasFrameTarget = true;
+    }
+
+    void ApplyPacing()
+    {
+        int fps = World.Clock.TargetFrameRate;
+        if (fps != appliedFrameRate)
+        {
+            Raylib_cs.Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+            appliedFrameRate = fps;
+        }
+        int vsync = World.Clock.VSyncCount > 0 ? 1 : 0;
+        if (vsync != appliedVSync)
+        {
+            if (vsync == 1) Raylib_cs.Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib_cs.Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            appliedVSync = vsync;
+        }
+    }
+
+    /// <summary>
+    /// The last frame drawn into the off-screen target, row 0 at the bottom as every engine
+    /// picture. Throws when no frame has been drawn with <see cref="RenderToTexture"/> on.
+    /// </summary>
+    public EngineTexture ReadFrame()
+    {
+        if (!hasFrameTarget) throw new InvalidOperationException("no frame was drawn off-screen: set RenderToTexture first");
+        var image = Raylib_cs.Raylib.LoadImageFromTexture(frameTarget.Texture);
+        try
+        {
+            Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            int w = image.Width, h = image.Height;
+            var result = new EngineTexture(w, h) { Name = "Frame" };
+            var data = (byte*)image.Data;
+            var pixels = result.Pixels;
+            // GL hands the rows back bottom first, which is our order already.
+            for (int i = 0; i < w * h; i++)
+                pixels[i] = EngineColor.FromBytes(data[i * 4], data[i * 4 + 1], data[i * 4 + 2], data[i * 4 + 3]);
+            return result;
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Writes the last off-screen frame as a PNG (opaque).</summary>
+    public void SaveScreenshot(string path)
+    {
+        if (!hasFrameTarget) throw new InvalidOperationException("no frame was drawn off-screen: set RenderToTexture first");
+        var full = Path.GetFullPath(path);
+        var directory = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
+        var image = Raylib_cs.Raylib.LoadImageFromTexture(frameTarget.Texture);
+        try
+        {
+            Raylib_cs.Raylib.ImageFlipVertical(ref image);
+            Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            if (!Raylib_cs.Raylib.ExportImage(image, full)) throw new IOException($"could not write {full}");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!opened) return;
+        painter = null;
+        renderer?.Dispose();
+        fonts?.Dispose();
+        gpu?.Dispose();
+        if (hasFrameTarget) Raylib_cs.Raylib.UnloadRenderTexture(frameTarget);
+        hasFrameTarget = false;
+        GlFunctions.Unload();
+        Raylib_cs.Raylib.CloseWindow();
+        opened = false;
+    }
+}

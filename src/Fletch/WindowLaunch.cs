@@ -1,0 +1,35 @@
+using Fletch.Engine.Core;
+using Fletch.Raylib;
+
+namespace Fletch;
+
+/// <summary>The window path of the launcher: open the window host, run, and save the last frame when asked.</summary>
+public static class WindowLaunch
+{
+    public const string NoDisplayMessage = DisplayCheck.NoDisplayMessage;
+
+    public static bool DisplayAvailable() => DisplayCheck.HasDisplay();
+
+    /// <summary>Runs the world in a window; returns the process exit code.</summary>
+    public static int Run(World world, LaunchOptions options, TextWriter errors)
+    {
+        using var host = new WindowHost(world);
+        try
+        {
+            host.Run(options.Frames, options.Screenshot);
+        }
+        catch (IOException e)
+        {
+            errors.WriteLine($"fletch: cannot save the screenshot: {e.Message}");
+            return 1;
+        }
+        var times = host.FrameWorkSeconds;
+        if (times.Length > 0)
+        {
+            var sorted = times.Order().ToArray();
+            double median = sorted[sorted.Length / 2] * 1000.0;
+            world.Log.Debug($"{times.Length} frames, median frame work {median:F1} ms; first frame {host.FirstFrameAfterStart * 1000.0:F0} ms after start");
+        }
+        return 0;
+    }
+}

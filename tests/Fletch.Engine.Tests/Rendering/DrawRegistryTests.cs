@@ -1,0 +1,54 @@
+using System.Numerics;
+using Fletch.Engine.Core;
+using Fletch.Engine.Rendering;
+using Fletch.Engine.Testing;
+
+namespace Fletch.Engine.Tests.Rendering;
+
+public class DrawRegistryTests
+{
+    [Fact]
+    public void Renderers_lights_and_effects_are_listed_while_enabled_and_active_only()
+    {
+        var template = new SceneObject("Prop");
+        template.AddComponent<MeshRenderer>(r => r.Mesh = MeshBuilder.Cube());
+        using var runner = new SceneRunner(world => world.CreateObject("Sun").AddComponent<Light>());
+        var world = runner.World;
+        var rendering = world.Rendering;
+        Assert.Empty(rendering.Renderers);
+
+        var copies = Enumerable.Range(0, 5).Select(i => world.Spawn(template, new Vector3(i, 0, 0), Quaternion.Identity)).ToArray();
+        Assert.Equal(5, rendering.Renderers.Count);
+        Assert.Same(template.GetComponent<MeshRenderer>()!.Mesh, copies[3].GetComponent<MeshRenderer>()!.Mesh); // meshes are shared assets
+
+        copies[1].GetComponent<MeshRenderer>()!.Enabled = false;
+        copies[3].SetActive(false);
+        world.Destroy(copies[0]);
+        runner.Step();
+        var listed = rendering.Renderers.Select(r => r.SceneObject).ToHashSet();
+        Assert.Equal(new HashSet<SceneObject> { copies[2], copies[4] }, listed);
+        copies[3].SetActive(true);
+        Assert.Contains(copies[3].GetComponent<MeshRenderer>()!, rendering.Renderers);
+        Assert.Equal(3, rendering.Renderers.Count);
+
+        Assert.NotNull(rendering.Sun);
+        world.Find("Sun")!.GetComponent<Light>()!.Enabled = false;
+        Assert.Null(rendering.Sun);
+    }
+
+    [Fact]
+    public void Debug_lines_last_a_frame_or_their_time_and_never_grow_past_the_pool()
+    {
+        var lines = new DebugLines(capacity: 3);
+        lines.Add(Vector3.Zero, Vector3.One, Color.Red);
+        lines.Add(Vector3.Zero, Vector3.UnitY, Color.Green, seconds: 1f);
+        lines.Add(Vector3.Zero, Vector3.UnitX, Color.Blue);
+        lines.Add(Vector3.Zero, Vector3.UnitZ, Color.White); // dropped: pool full
+        Assert.Equal(3, lines.Count);
+        lines.EndFrame(0.5);
+        Assert.Equal(Color.Green, Assert.Single(lines.Lines.ToArray()).Color);
+        lines.EndFrame(1.01);
+        Assert.Equal(0, lines.Count);
+        Assert.False(lines.Visible);
+    }
+}

@@ -1,0 +1,43 @@
+using Fletch.Engine.Core;
+using Fletch.Engine.Testing;
+using Color = Fletch.Engine.Rendering.Color;
+using Texture2D = Fletch.Engine.Rendering.Texture2D;
+
+namespace Fletch.Raylib.Tests;
+
+/// <summary>A scene in a hidden 1280×720 window whose frames are drawn off-screen and read back.</summary>
+public sealed class HiddenWindow : IDisposable
+{
+    public HiddenWindow(Action<World> build, int width = 1280, int height = 720)
+    {
+        Runner = new SceneRunner(build);
+        Runner.World.Clock.VSyncCount = 0;
+        Host = new WindowHost(Runner.World, options: new WindowOptions { Width = width, Height = height, Hidden = true, RenderToTexture = true });
+        Host.Open();
+    }
+
+    public SceneRunner Runner { get; }
+
+    public World World => Runner.World;
+
+    public WindowHost Host { get; }
+
+    /// <summary>Runs and draws frames, then reads the last one back (row 0 at the bottom).</summary>
+    public Texture2D Draw(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Host.Frame();
+        return Host.ReadFrame();
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Runner.Dispose();
+    }
+
+    public static bool Near(Color expected, Color actual, float tolerance = 0.03f) =>
+        MathF.Abs(expected.R - actual.R) <= tolerance && MathF.Abs(expected.G - actual.G) <= tolerance && MathF.Abs(expected.B - actual.B) <= tolerance;
+
+    public static void AssertNear(Color expected, Color actual, float tolerance = 0.03f, string? where = null) =>
+        Assert.True(Near(expected, actual, tolerance), $"{where}: expected about {expected}, got {actual}");
+}
