@@ -524,6 +524,7 @@ public sealed class World : IDisposable
 
     public void Dispose()
     {
+        Physics.Dispose();
         Log.Dispose();
     }
 }

@@ -1,0 +1,9 @@
+using System.Numerics;
+
+namespace Fletch.Engine.Physics;
+
+/// <summary>
+/// One point where two colliders touch, seen from the collider receiving the callback:
+/// <see cref="Normal"/> points from <see cref="OtherCollider"/> towards <see cref="ThisCollider"/>.
+/// </summary>
+public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, float Separation, Collider ThisCollider, Collider OtherCollider);
