@@ -34,16 +34,12 @@ public sealed class Collision
     public ContactPoint GetContact(int index) =>
         (uint)index < (uint)contactCount ? contacts[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
-    internal void Set(Collider other, RigidBody? otherBody, ReadOnlySpan<ContactPoint> points, bool flip)
+    internal void Set(Collider other, RigidBody? otherBody, ReadOnlySpan<ContactPoint> points)
     {
         Collider = other;
         RigidBody = otherBody;
         contactCount = Math.Min(points.Length, contacts.Length);
-        for (int i = 0; i < contactCount; i++)
-        {
-            var p = points[i];
-            contacts[i] = flip ? new ContactPoint(p.Point, -p.Normal, p.Separation, p.OtherCollider, p.ThisCollider) : p;
-        }
+        points[..contactCount].CopyTo(contacts);
     }
 
     public override string ToString() => $"collision with {Collider} ({contactCount} contacts)";

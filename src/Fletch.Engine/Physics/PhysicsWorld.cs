@@ -727,19 +727,26 @@ public sealed class PhysicsWorld : IDisposable
         touching[pair] = count + 1;
         if (count > 0) return;
 
+        // Each side gets the points on the other's surface (where it struck), the normal pointing
+        // from the other towards itself. A's view first, then B's.
         int first = contactBuffer.Count;
         JVector position1 = arbiter.Body1.Position, position2 = arbiter.Body2.Position;
-        for (int i = 0; i < 4; i++)
+        for (int side = 0; side < 2; side++)
         {
-            if ((data.UsageMask & (1u << i)) == 0) continue;
-            ref var contact = ref ContactAt(ref data, i);
-            Vector3 point1 = position1 + contact.RelativePosition1;
-            Vector3 point2 = position2 + contact.RelativePosition2;
-            Vector3 normal = contact.Normal;
-            // Seen from A (the first body): the normal points from B towards A.
-            contactBuffer.Add(new ContactPoint((point1 + point2) * 0.5f, -normal, Vector3.Dot(point2 - point1, normal), a, b));
+            for (int i = 0; i < 4; i++)
+            {
+                if ((data.UsageMask & (1u << i)) == 0) continue;
+                ref var contact = ref ContactAt(ref data, i);
+                Vector3 point1 = position1 + contact.RelativePosition1;
+                Vector3 point2 = position2 + contact.RelativePosition2;
+                Vector3 normal = contact.Normal;
+                float separation = Vector3.Dot(point2 - point1, normal);
+                contactBuffer.Add(side == 0
+                    ? new ContactPoint(point2, -normal, separation, a, b)
+                    : new ContactPoint(point1, normal, separation, b, a));
+            }
         }
-        collisionEvents.Add(new CollisionEvent(a, b, first, contactBuffer.Count - first));
+        collisionEvents.Add(new CollisionEvent(a, b, first, (contactBuffer.Count - first) / 2));
     }
 
     static ref ContactData.Contact ContactAt(ref ContactData data, int index)
@@ -789,11 +796,9 @@ public sealed class PhysicsWorld : IDisposable
         for (int i = 0; i < collisionEvents.Count; i++)
         {
             var e = collisionEvents[i];
-            var points = CollectionsMarshal.AsSpan(contactBuffer).Slice(e.FirstContact, e.ContactCount);
-            collisionForA.Set(e.B, e.B.AttachedRigidBody, points, false);
+            collisionForA.Set(e.B, e.B.AttachedRigidBody, CollectionsMarshal.AsSpan(contactBuffer).Slice(e.FirstContact, e.ContactCount));
             DeliverCollision(e.A, collisionForA);
-            points = CollectionsMarshal.AsSpan(contactBuffer).Slice(e.FirstContact, e.ContactCount);
-            collisionForB.Set(e.A, e.A.AttachedRigidBody, points, true);
+            collisionForB.Set(e.A, e.A.AttachedRigidBody, CollectionsMarshal.AsSpan(contactBuffer).Slice(e.FirstContact + e.ContactCount, e.ContactCount));
             DeliverCollision(e.B, collisionForB);
         }
         collisionEvents.Clear();
