@@ -132,8 +132,11 @@ public sealed class CharacterMover : Collider
             Report(hit);
             if (kind == CollisionFlags.Below)
             {
-                // Walkable: follow the slope's plane, which climbs it.
-                remaining = left - hit.Normal * Vector3.Dot(left, hit.Normal);
+                // Walkable: follow the slope's plane, keeping the ground covered, which climbs it.
+                var along = left - hit.Normal * Vector3.Dot(left, hit.Normal);
+                float flatAlong = new Vector2(along.X, along.Z).Length();
+                float flatLeft = new Vector2(left.X, left.Z).Length();
+                remaining = flatAlong > 1e-6f ? along * MathF.Min(flatLeft / flatAlong, 4f) : along;
                 continue;
             }
             if (kind == CollisionFlags.Sides && grounded && !stepTried && stepOffset > 0f)
