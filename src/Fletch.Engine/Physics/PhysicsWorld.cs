@@ -43,17 +43,18 @@ public sealed class PhysicsWorld : IDisposable
     Vector3 gravity = new(0f, -9.81f, 0f);
 
     // Trigger state: the pairs overlapping after the last pass, and the pass being built.
-    HashSet<ColliderPair> overlaps = [];
-    HashSet<ColliderPair> nextOverlaps = [];
-    readonly List<TriggerEvent> triggerEvents = [];
+    // Sized up front so that ordinary scenes never grow them during play.
+    HashSet<ColliderPair> overlaps = new(256);
+    HashSet<ColliderPair> nextOverlaps = new(256);
+    readonly List<TriggerEvent> triggerEvents = new(64);
     readonly List<ColliderPair> pairScratch = [];
-    ProxySink triggerSink = new(64);
+    ProxySink triggerSink = new(256);
     ProxySink querySink = new(64);
 
     // Contact state: arbiters per touching collider pair, and new contacts to deliver.
-    readonly Dictionary<ColliderPair, int> touching = [];
-    readonly List<CollisionEvent> collisionEvents = [];
-    readonly List<ContactPoint> contactBuffer = [];
+    readonly Dictionary<ColliderPair, int> touching = new(256);
+    readonly List<CollisionEvent> collisionEvents = new(64);
+    readonly List<ContactPoint> contactBuffer = new(512);
     readonly Collision collisionForA = new();
     readonly Collision collisionForB = new();
     readonly List<Arbiter> arbiterScratch = [];
