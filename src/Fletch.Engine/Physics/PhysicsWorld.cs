@@ -618,6 +618,14 @@ public sealed class PhysicsWorld : IDisposable
         return moving && LayersCollide(trigger.Layer, other.Layer) && !PairIgnored(trigger, other);
     }
 
+    /// <summary>One trigger pass on its own, as after a step (for measuring).</summary>
+    internal void RunTriggerPass()
+    {
+        if (simulation is null) return;
+        TriggerPass();
+        triggerEvents.Clear();
+    }
+
     void TriggerPass()
     {
         var sim = simulation!;
