@@ -29,6 +29,8 @@ public class PhysicsBenchmarks
             for (int i = 0; i < 1000; i++) AddBox(world, $"Box{i}", Grid(i), false);
         });
         boxPhysics = boxes.World.Physics;
+        if (!boxPhysics.Raycast(RayOrigin, RayDirection, out var hit, 100f) || hit.Collider!.Name != "Box446")
+            throw new InvalidOperationException($"the benchmark ray should strike Box446 after 22 m of gaps, got {hit}");
 
         // 950 static boxes, 50 kinematic ones, and 50 triggers each holding one kinematic box
         // (steady overlaps, so the pass does its full work and reports nothing new).
@@ -55,6 +57,10 @@ public class PhysicsBenchmarks
             mover = player.AddComponent<CharacterMover>();
         });
         walk.Step(2);
+        var start = mover.Transform.Position;
+        for (int i = 0; i < 25; i++) CharacterMove();
+        if (!mover.IsGrounded || Vector3.Distance(start, mover.Transform.Position) < 1f)
+            throw new InvalidOperationException($"the mover should walk on the floor, is at {mover.Transform.Position}");
     }
 
     static Vector3 Grid(int i) => new((i % 10) * 3f, (i / 10 % 10) * 3f, (i / 100) * 3f);
@@ -66,9 +72,12 @@ public class PhysicsBenchmarks
         return obj.AddComponent<BoxCollider>(b => b.IsTrigger = trigger);
     }
 
+    // Through the gaps of the grid, down onto the box at (18, 12, 12) about 22 m away.
+    static readonly Vector3 RayOrigin = new(-5f, 13.5f, 13.5f);
+    static readonly Vector3 RayDirection = Vector3.Normalize(new Vector3(32f, -1.5f, -1.5f));
+
     [Benchmark(Description = "ray cast vs 1,000 boxes")]
-    public bool RayCast() =>
-        boxPhysics.Raycast(new Vector3(-5f, 13.6f, 13.4f), new Vector3(1f, 0.05f, 0.02f), out _, 100f);
+    public bool RayCast() => boxPhysics.Raycast(RayOrigin, RayDirection, out _, 100f);
 
     [Benchmark(Description = "trigger pass: 50 triggers, 1,000 colliders")]
     public int TriggerPass()
