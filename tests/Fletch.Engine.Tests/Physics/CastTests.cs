@@ -22,6 +22,7 @@ public class CastTests
     {
         // name, origin, direction, max distance, mask, triggers, expected collider, point, normal
         { "straight at the wall", new(0f, 1f, 0f), Vector3.UnitZ, 100f, LayerMask.DefaultRaycastLayers, QueryTriggers.Ignore, "Wall", new(0f, 1f, 5f), -Vector3.UnitZ },
+        { "unlimited reach", new(-1f, 1f, -1000f), Vector3.UnitZ, float.PositiveInfinity, LayerMask.DefaultRaycastLayers, QueryTriggers.Ignore, "Wall", new(-1f, 1f, 5f), -Vector3.UnitZ },
         { "direction need not be unit", new(1f, 1.5f, 0f), new(0f, 0f, 7f), 100f, LayerMask.DefaultRaycastLayers, QueryTriggers.Ignore, "Wall", new(1f, 1.5f, 5f), -Vector3.UnitZ },
         { "from above onto the top face", new(1f, 10f, 5.5f), -Vector3.UnitY, 100f, LayerMask.Of(0), QueryTriggers.Ignore, "Wall", new(1f, 2f, 5.5f), Vector3.UnitY },
         { "passes beside", new(3f, 1f, 0f), Vector3.UnitZ, 100f, LayerMask.DefaultRaycastLayers, QueryTriggers.Ignore, null, default, default },

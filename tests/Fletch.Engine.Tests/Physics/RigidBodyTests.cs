@@ -69,6 +69,27 @@ public class RigidBodyTests
         body.UseGravity = true;
         runner.Step(15);
         Assert.True(body.Transform.Position.Y < 2.5f);
+
+        // World gravity is ours to turn.
+        runner.World.Physics.Gravity = new Vector3(4f, 0f, 0f);
+        body.Velocity = Vector3.Zero;
+        runner.Step(15);
+        // Forces reach the velocity one step late, so one step of the old gravity still shows.
+        Assert.InRange(body.Velocity.Y, -9.81f * 0.02f - 1e-3f, 0f);
+        Assert.InRange(body.Velocity.X, 1.8f, 2.01f);
+    }
+
+    [Fact]
+    public void DragSlowsAFreeBodyPerSecond()
+    {
+        RigidBody body = null!;
+        using var runner = new SceneRunner(world => body = Body(Ball(world, "Puck", Vector3.Zero), gravity: false));
+        runner.FrameSeconds = 0.02f;
+        body.Drag = 2f;
+        body.Velocity = new Vector3(10f, 0f, 0f);
+        runner.Step(50);
+        // Each 0.02 s step keeps 1 − 2 × 0.02 of the speed: 10 × 0.96^50 ≈ 1.3 after one second.
+        Assert.InRange(body.Velocity.X, 1.2f, 1.45f);
     }
 
     [Fact]
