@@ -297,6 +297,7 @@ public sealed class Transform : Component
     {
         worldDirty = true;
         Version++;
+        World?.Physics.NoteTransformMoved();
         foreach (var child in children) child.Moved();
     }
 

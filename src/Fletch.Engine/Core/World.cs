@@ -594,6 +594,7 @@ public sealed class World : IDisposable
             if (!obj.destroyed && obj.Transform.Parent is null) DestroyTreeNow(obj);
         objects.Clear();
         settings?.Flush();
+        Physics.Dispose();
         Log.Dispose();
     }
 

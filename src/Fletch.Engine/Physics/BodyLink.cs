@@ -1,0 +1,86 @@
+using System.Numerics;
+using Fletch.Engine.Core;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Fletch.Engine.Physics;
+
+// One simulated body and what it stands for: a rigid body component with its colliders, a
+// collider without a rigid body (static, following its transform), or a character mover.
+internal sealed class BodyLink
+{
+    public BodyLink(PhysicsWorld physics, JBody body, Transform host, RigidBody? rigid, CharacterMover? mover)
+    {
+        Physics = physics;
+        Body = body;
+        Host = host;
+        Rigid = rigid;
+        Mover = mover;
+        BeginContact = OnBeginContact;
+        EndContact = OnEndContact;
+        body.BeginCollide += BeginContact;
+        body.EndCollide += EndContact;
+    }
+
+    public readonly PhysicsWorld Physics;
+    public readonly JBody Body;
+    public readonly Transform Host;
+    public readonly RigidBody? Rigid;
+    public readonly CharacterMover? Mover;
+    public readonly List<Collider> Colliders = [];
+
+    readonly Action<Arbiter> BeginContact, EndContact;
+
+    /// <summary>The centre of mass in the host's axes (shapes are shifted so the body's origin sits on it).</summary>
+    public Vector3 CenterOfMass;
+
+    /// <summary>The host's transform version the body last agreed with.</summary>
+    public uint SyncedVersion;
+
+    public Vector3 SyncedScale;
+
+    // Pose at the end of the last step, kept once the transform moves, for the trigger sweep.
+    public bool MovedSinceStep;
+    public Vector3 StepStartPosition;
+    public Quaternion StepStartRotation;
+
+    // A kinematic body driven by velocity towards its transform during this step.
+    public bool DrivenByVelocity;
+    public int DriveStamp;
+    public bool Removed;
+
+    public bool IsDynamic => Rigid is { IsKinematic: false };
+
+    public bool FollowsByVelocity => Rigid is { IsKinematic: true };
+
+    /// <summary>Where the body's origin belongs for a host pose.</summary>
+    public void TargetPose(out Vector3 position, out Quaternion rotation)
+    {
+        if (Mover is not null)
+        {
+            // The capsule stays upright whatever the object's rotation.
+            position = Host.Position + Mover.Center;
+            rotation = Quaternion.Identity;
+            return;
+        }
+        rotation = Host.Rotation;
+        position = Host.Position + Vector3.Transform(CenterOfMass, rotation);
+    }
+
+    public void Detach()
+    {
+        Body.BeginCollide -= BeginContact;
+        Body.EndCollide -= EndContact;
+    }
+
+    // Jitter raises both on each body of the pair; handle each contact once, on its first body.
+    void OnBeginContact(Arbiter arbiter)
+    {
+        if (arbiter.Body1 == Body) Physics.OnBeginContact(arbiter);
+    }
+
+    void OnEndContact(Arbiter arbiter)
+    {
+        if (arbiter.Body1 == Body) Physics.OnEndContact(arbiter);
+    }
+}
