@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Fletch.Engine.Audio;
 using Fletch.Engine.Core;
+using Fletch.Raylib.Audio;
+using Fletch.Raylib.Input;
 using Fletch.Engine.Input;
 using Fletch.Raylib.Rendering;
 using Raylib_cs;
@@ -28,6 +31,7 @@ public sealed unsafe class WindowHost : IDisposable
     FontLibrary? fonts;
     SceneRenderer? renderer;
     RaylibPainter? painter;
+    RaylibAudioBackend? audio;
     RenderTexture2D frameTarget;
     bool hasFrameTarget;
     bool opened;
@@ -98,6 +102,13 @@ public sealed unsafe class WindowHost : IDisposable
         fonts = new FontLibrary(World.Log);
         renderer = new SceneRenderer(gpu);
         painter = new RaylibPainter(gpu, fonts);
+        // Real input unless a script (a test, the bot) already drives the world.
+        World.Input.Source ??= new RaylibInputSource();
+        if (options.Audio)
+        {
+            audio = new RaylibAudioBackend(() => World.Clock.UnscaledTime, World.Log);
+            World.Audio.Backend = audio;
+        }
         clock.Start();
     }
 
@@ -262,6 +273,12 @@ public sealed unsafe class WindowHost : IDisposable
     {
         if (!opened) return;
         painter = null;
+        if (audio is not null)
+        {
+            World.Audio.Backend = new SilentAudioBackend(() => World.Clock.UnscaledTime);
+            audio.Dispose();
+            audio = null;
+        }
         renderer?.Dispose();
         fonts?.Dispose();
         gpu?.Dispose();

@@ -17,6 +17,9 @@ public sealed class WindowOptions
     /// <summary>4× multisampling of the window's own picture (render textures are never multisampled).</summary>
     public bool Msaa { get; init; } = true;
 
+    /// <summary>Plays sound through the audio device when one is ready (silently otherwise).</summary>
+    public bool Audio { get; init; } = true;
+
     /// <summary>Draws every frame into an off-screen target first, so it can be read back.</summary>
     public bool RenderToTexture { get; init; }
 }
