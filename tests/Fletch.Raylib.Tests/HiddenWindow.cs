@@ -12,7 +12,7 @@ public sealed class HiddenWindow : IDisposable
     {
         Runner = new SceneRunner(build);
         Runner.World.Clock.VSyncCount = 0;
-        Host = new WindowHost(Runner.World, options: new WindowOptions { Width = width, Height = height, Hidden = true, RenderToTexture = true });
+        Host = new WindowHost(Runner.World, options: new WindowOptions { Width = width, Height = height, Hidden = true, RenderToTexture = true, Audio = false });
         Host.Open();
     }
 

@@ -35,6 +35,7 @@ public static class DemoScene
     /// <summary>Builds the range; <paramref name="extraProps"/> scatters that many more small props (for load measurements).</summary>
     public static void Build(World world, int extraProps)
     {
+        DemoPanel.Build(world);
         var settings = world.Rendering.Settings;
         settings.Sky = Sky.Gradient(SkyTop, SkyHorizon, new Color(0.55f, 0.5f, 0.4f));
         settings.FogColor = SkyHorizon;

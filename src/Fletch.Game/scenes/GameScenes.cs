@@ -8,10 +8,14 @@ public static class GameScenes
     public const int Menu = 0;
     public const int Level = 1;
 
+    /// <summary>The practice range with a sample panel, for trying the renderer and the UI.</summary>
+    public const int Demo = 2;
+
     public static void Register(SceneManager scenes)
     {
         // The demo range stands in for the menu until the front end exists.
         scenes.Register(Menu, "menu", DemoScene.Build);
         scenes.Register(Level, "level", LevelScene.Build);
+        scenes.Register(Demo, "demo", DemoScene.Build);
     }
 }
