@@ -1,3 +1,4 @@
+using Fletch.Engine.Maths;
 using System.Numerics;
 using Fletch.Engine.Core;
 using Jitter2.Collision.Shapes;

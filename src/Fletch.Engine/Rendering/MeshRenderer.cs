@@ -1,3 +1,4 @@
+using Fletch.Engine.Maths;
 using Fletch.Engine.Core;
 
 namespace Fletch.Engine.Rendering;
