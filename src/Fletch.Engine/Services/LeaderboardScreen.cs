@@ -139,11 +139,13 @@ public sealed class LeaderboardScreen : Behaviour
         // The dimmer takes every press, so nothing behind the screen answers while it is open.
         var dim = root.AddChild("Dim");
         dim.AddComponent<UIRect>().Stretch();
-        dim.AddComponent<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.55f));
+        dim.AddComponent<Image>(i => i.Color = new Color(0.01f, 0.01f, 0.02f, 0.66f));
 
         var centre = new Vector2(0.5f, 0.5f);
         var top = new Vector2(0.5f, 1f);
-        var panel = UIFactory.Panel(dim, "LeaderboardPanel", centre, new Vector2(700f, 600f));
+        var panel = UIFactory.Panel(dim, "LeaderboardPanel", centre, new Vector2(700f, 640f));
+        // Nearly opaque: ten rows of figures must not compete with what lies behind.
+        panel.GetComponent<Image>()!.Color = UIFactory.PanelColor.WithAlpha(0.94f);
         UIFactory.Label(panel, "Title", title, 44f, top, new Vector2(600f, 56f), new Vector2(0f, -20f));
         var board = UIFactory.Label(panel, "BoardName", "", 18f, top, new Vector2(600f, 26f), new Vector2(0f, -76f));
         board.Color = UIFactory.Accent;

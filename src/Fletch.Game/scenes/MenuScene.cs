@@ -73,7 +73,7 @@ public static class MenuScene
         MenuButtonFor(menuBtn, "LeaderboardButton", "Leaderboard", 2, menu, nameof(MainMenu.ShowLeaderBoard));
         MenuButtonFor(menuBtn, "ExitButton", "Exit", 3, menu, nameof(MainMenu.ExitGame));
 
-        var choice = Hidden(UIFactory.Panel(mainButtons, "ContinueRestart", Left, new(360f, 336f), new(80f, -40f)));
+        var choice = Hidden(UIFactory.Panel(mainButtons, "ContinueRestart", Left, new(360f, 348f), new(80f, -40f)));
         menu.continueRestart = choice.GetComponent<FadeGroup>();
         UIFactory.Label(choice, "Heading", "Play", 30f, Top, new(312f, 40f), new(0f, -18f), TextAnchor.MiddleLeft);
         var runCaption = UIFactory.Label(choice, "RunCaption", "", 18f, Top, new(312f, 26f), new(0f, -58f), TextAnchor.MiddleLeft);
@@ -81,8 +81,14 @@ public static class MenuScene
         choice.AddComponent<MenuRunCaption>(c => c.label = runCaption);
         var continueButton = MenuButtonFor(choice, "ContinueButton", "Continue", 1, menu, nameof(MainMenu.Continue), -12f);
         menu.continueBtn = continueButton.SceneObject;
-        MenuButtonFor(choice, "RestartButton", "Restart", 2, menu, nameof(MainMenu.Restart), -12f);
-        MenuButtonFor(choice, "BackButton", "Back", 3, menu, nameof(MainMenu.BackBtn), -12f);
+        var restart = MenuButtonFor(choice, "RestartButton", "Restart", 2, menu, nameof(MainMenu.Restart), -12f);
+        var back = MenuButtonFor(choice, "BackButton", "Back", 3, menu, nameof(MainMenu.BackBtn), -12f);
+        choice.AddComponent<MenuChoiceLayout>(l =>
+        {
+            l.continueButton = continueButton.SceneObject;
+            l.panel = choice.GetComponent<UIRect>();
+            l.below = [restart.GetComponent<UIRect>()!, back.GetComponent<UIRect>()!];
+        });
 
         // ---- settings
         var settings = Hidden(UIFactory.Panel(root, "SettingsMenu", Centre, new(600f, 400f)));

@@ -98,6 +98,12 @@ public class MenuTests
         Assert.True(Hidden(menu.menuBtn!));
         Assert.True(Shown(menu.continueRestart!));
         Assert.Equal(offered, menu.continueBtn!.ActiveSelf);
+        run.Runner.Step(2);
+        // Without Continue the controls below it close up: the panel still ends 24 units under Back.
+        var panel = run.World.Find("ContinueRestart")!.GetComponent<UIRect>()!;
+        var back = Child(run, "ContinueRestart", "BackButton").GetComponent<UIRect>()!;
+        Assert.Equal(24f, back.ScreenPosition.Y - panel.ScreenPosition.Y, 2);
+        Assert.Equal(offered ? 348f : 272f, panel.ScreenSize.Y, 2);
         menu.BackBtn();
         Assert.True(Shown(menu.menuBtn!));
         Assert.True(Hidden(menu.continueRestart!));
