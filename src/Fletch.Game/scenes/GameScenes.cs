@@ -13,8 +13,7 @@ public static class GameScenes
 
     public static void Register(SceneManager scenes)
     {
-        // The demo range stands in for the menu until the front end exists.
-        scenes.Register(Menu, "menu", DemoScene.Build);
+        scenes.Register(Menu, "menu", MenuScene.Build);
         scenes.Register(Level, "level", LevelScene.Build);
         scenes.Register(Demo, "demo", DemoScene.Build);
     }

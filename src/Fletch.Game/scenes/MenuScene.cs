@@ -1,12 +1,198 @@
+using System.Numerics;
 using Fletch.Engine.Core;
+using Fletch.Engine.Rendering;
+using Fletch.Engine.Services;
+using Fletch.Engine.UI;
+using Fletch.Game.Frontend;
+using Fletch.Game.Hud;
+using Fletch.Game.Progress;
 
 namespace Fletch.Game.Scenes;
 
-/// <summary>Builds the menu scene (build index 0), where the game starts.</summary>
+/// <summary>
+/// Builds the menu scene (build index 0), where the game starts: the progress store and the
+/// tournament keys first, then the 3D backdrop, the title and its panels ("MenuBtn" inside
+/// "MainButtons", "ContinueRestart", "SettingsMenu", the "TargetAdsPanel" notice), the
+/// leaderboard screen, sign-in and the frame-rate overlays. Panels are hidden by alpha and
+/// kept active, so look-ups by name find them.
+/// </summary>
 public static class MenuScene
 {
+    static readonly Vector2 Centre = new(0.5f, 0.5f);
+    static readonly Vector2 Top = new(0.5f, 1f);
+    static readonly Vector2 Bottom = new(0.5f, 0f);
+    static readonly Vector2 Left = new(0f, 0.5f);
+    static readonly Vector2 TopLeft = new(0f, 1f);
+    static readonly Vector2 TopRight = new(1f, 1f);
+    static readonly Color Soft = new(0.82f, 0.85f, 0.9f);
+
+    /// <summary>
+    /// The menu's buttons: a light caption on a warm-grey face that turns gold under the pointer and
+    /// darker gold while pressed; the caption follows the same colours through its <see cref="MenuButton"/>.
+    /// </summary>
+    public static readonly ColorBlock ButtonColors = new(
+        new Color(0.92f, 0.92f, 0.92f),
+        new Color(1f, 0.82f, 0.42f),
+        new Color(0.78f, 0.6f, 0.3f),
+        new Color(0.55f, 0.55f, 0.55f, 0.5f));
+
+    static readonly Color ButtonFace = new(0.3f, 0.3f, 0.33f, 0.94f);
+
     public static void Build(World world)
     {
-        world.CreateObject("Menu");
+        world.CreateObject("PlayerStats").AddComponent<PlayerStats>();
+        world.CreateObject("TournamentKeysManager").AddComponent<TournamentKeysManager>();
+
+        var background = MenuBackdrop.Build(world);
+
+        var root = world.CreateObject("MenuCanvas");
+        UIFactory.AddCanvas(root);
+        var menu = world.CreateObject("Menu").AddComponent<MainMenu>(m => m.gradientAnimator = background);
+
+        // A soft dark band behind the title and the buttons, so they read on the bright sky; its
+        // right edge fades out in steps.
+        Band(root, "Shade", 0f, 470f, 0.46f);
+        for (int i = 0; i < 16; i++) Band(root, "ShadeEdge", 470f + i * 7f, 7f, 0.46f * (15 - i) / 16f);
+
+        // ---- title, the first-level buttons and the Continue/Restart choice
+        var mainButtons = root.AddChild("MainButtons");
+        mainButtons.AddComponent<UIRect>().Stretch();
+        menu.mainButtons = mainButtons.AddComponent<FadeGroup>();
+
+        var title = UIFactory.Label(mainButtons, "Title", "Fletch", 64f, TopLeft, new(480f, 80f), new(80f, -64f), TextAnchor.MiddleLeft);
+        title.ShadowOffset = new Vector2(3f, -3f);
+        UIFactory.Box(mainButtons, "TitleAccent", TopLeft, new(96f, 4f), new(82f, -150f))
+            .AddComponent<Image>(i => { i.Color = UIFactory.Accent; i.CornerRadius = 2f; i.RaycastTarget = false; });
+        UIFactory.Label(mainButtons, "Tagline", "Twenty stages. One bow. Every arrow counts.", 22f, TopLeft, new(480f, 32f),
+            new(80f, -166f), TextAnchor.MiddleLeft).Color = Soft;
+
+        var menuBtn = UIFactory.Panel(mainButtons, "MenuBtn", Left, new(360f, 336f), new(80f, -40f));
+        menu.menuBtn = menuBtn.GetComponent<FadeGroup>();
+        MenuButtonFor(menuBtn, "PlayButton", "Play", 0, menu, nameof(MainMenu.PlayTournmen));
+        MenuButtonFor(menuBtn, "SettingsButton", "Settings", 1, menu, nameof(MainMenu.SettingsMenu));
+        MenuButtonFor(menuBtn, "LeaderboardButton", "Leaderboard", 2, menu, nameof(MainMenu.ShowLeaderBoard));
+        MenuButtonFor(menuBtn, "ExitButton", "Exit", 3, menu, nameof(MainMenu.ExitGame));
+
+        var choice = Hidden(UIFactory.Panel(mainButtons, "ContinueRestart", Left, new(360f, 348f), new(80f, -40f)));
+        menu.continueRestart = choice.GetComponent<FadeGroup>();
+        UIFactory.Label(choice, "Heading", "Play", 30f, Top, new(312f, 40f), new(0f, -18f), TextAnchor.MiddleLeft);
+        var runCaption = UIFactory.Label(choice, "RunCaption", "", 18f, Top, new(312f, 26f), new(0f, -58f), TextAnchor.MiddleLeft);
+        runCaption.Color = Soft;
+        choice.AddComponent<MenuRunCaption>(c => c.label = runCaption);
+        var continueButton = MenuButtonFor(choice, "ContinueButton", "Continue", 1, menu, nameof(MainMenu.Continue), -12f);
+        menu.continueBtn = continueButton.SceneObject;
+        var restart = MenuButtonFor(choice, "RestartButton", "Restart", 2, menu, nameof(MainMenu.Restart), -12f);
+        var back = MenuButtonFor(choice, "BackButton", "Back", 3, menu, nameof(MainMenu.BackBtn), -12f);
+        choice.AddComponent<MenuChoiceLayout>(l =>
+        {
+            l.continueButton = continueButton.SceneObject;
+            l.panel = choice.GetComponent<UIRect>();
+            l.below = [restart.GetComponent<UIRect>()!, back.GetComponent<UIRect>()!];
+        });
+
+        // ---- settings
+        var settings = Hidden(UIFactory.Panel(root, "SettingsMenu", Centre, new(600f, 400f)));
+        menu.settingsMenu = settings.GetComponent<FadeGroup>();
+        UIFactory.Label(settings, "Title", "Settings", 44f, Top, new(500f, 60f), new(0f, -22f));
+        UIFactory.Label(settings, "SensitivityCaption", "Touch sensitivity", 24f, Top, new(340f, 36f), new(-80f, -104f), TextAnchor.MiddleLeft);
+        var readout = UIFactory.Label(settings, "SensitivityValue", "", 24f, Top, new(160f, 36f), new(170f, -104f), TextAnchor.MiddleRight);
+        readout.Color = UIFactory.Accent;
+        // 0.2 (slow) to 3 (fast); 1.2 is the first-launch value.
+        var slider = UIFactory.Slider(settings, "TouchSensitivity", 0.2f, 3f, MainMenu.DefaultSensitivity, Top, new(500f, 28f), new(0f, -150f));
+        menu.touchSensativity = slider;
+        UIFactory.Label(settings, "SensitivityHint", "How far the view turns for a drag.", 16f, Top, new(500f, 24f), new(0f, -186f),
+            TextAnchor.MiddleLeft).Color = Soft;
+        var toggle = UIFactory.Toggle(settings, "CameraEffects", "Camera effects", false, Top, new(500f, 40f), new(0f, -236f));
+        menu.cameraEffectsToggle = toggle;
+        var valueLabel = settings.AddComponent<MenuValueLabel>(v => { v.slider = slider; v.label = readout; });
+        slider.OnValueChanged.Bind(menu, nameof(MainMenu.AdjustValue)).Bind(valueLabel, nameof(MenuValueLabel.Show));
+        toggle.OnValueChanged.Bind(menu, nameof(MainMenu.CheckToggleInput));
+        StyledButton(settings, "BackButton", "Back", Bottom, new(200f, 56f), new(0f, 28f)).OnClick.Bind(menu, nameof(MainMenu.SettingsBackBtn));
+
+        // ---- the controls picture, hidden when the scene starts
+        var controls = UIFactory.Panel(root, "ControlsImage", new(1f, 0.5f), new(360f, 200f), new(-80f, 0f));
+        UIFactory.Label(controls, "Title", "Controls", 28f, Top, new(320f, 40f), new(0f, -16f));
+        UIFactory.Label(controls, "Body", "Drag to aim.\nPress and hold to draw.\nRelease to loose.", 20f, Centre, new(320f, 110f),
+            new(0f, -20f)).Color = Soft;
+        menu.SceneObject.AddComponent<HideImage>(h => h.controlsImage = controls);
+
+        // ---- hints in the corner
+        UIFactory.Label(root, "Hints", "Tab hides the menu  ·  F3 shows the frame rate", 14f, TopRight, new(420f, 24f), new(-24f, -18f),
+            TextAnchor.MiddleRight).Color = Soft.WithAlpha(0.7f);
+
+        // ---- the advertisement-targeting notice, until accepted
+        var notice = UIFactory.Panel(root, "TargetAdsPanel", Bottom, new(860f, 112f), new(0f, 28f));
+        var noticeFade = notice.GetComponent<FadeGroup>()!;
+        menu.targetAdsPanel = noticeFade;
+        UIFactory.Label(notice, "NoticeTitle", "Advertising", 20f, TopLeft, new(600f, 28f), new(24f, -14f), TextAnchor.MiddleLeft).Color = UIFactory.Accent;
+        UIFactory.Label(notice, "NoticeText",
+            "Where ads are shown they may be tailored to you. Fletch shows none on the desktop and shares nothing.",
+            18f, TopLeft, new(600f, 56f), new(24f, -44f), TextAnchor.UpperLeft).Color = Soft;
+        var consent = notice.AddComponent<MenuAdsNotice>(n => n.panel = noticeFade);
+        StyledButton(notice, "AcceptButton", "Accept", new(1f, 0.5f), new(180f, 56f), new(-24f, 0f))
+            .OnClick.Bind(menu, nameof(MainMenu.AcceptAds)).Bind(consent, nameof(MenuAdsNotice.Remember));
+
+        // ---- leaderboard screen, sign-in and the frame-rate overlays
+        var board = LeaderboardScreen.Build(world, GameManager_GameOver.Leaderboard, "Leaderboard");
+        menu.leaderBoardGroups = board.Group;
+        board.BackButton!.OnClick.Bind(menu, nameof(MainMenu.BackBtnLeaderBoards));
+        StyleButton(board.BackButton);
+
+        world.CreateObject("LeaderBoards").AddComponent<LeaderBoards>();
+        var overlays = world.CreateObject("FrameRate");
+        overlays.AddComponent<HUDFPS>();
+        overlays.AddComponent<FPSDisplay>();
+
+        // Tab hides the whole menu for a clear view of the range.
+        root.AddComponent<HideShowButtons>(h => h.buttons = mainButtons);
+    }
+
+    static Button MenuButtonFor(SceneObject panel, string name, string caption, int slot, MainMenu menu, string method, float shift = 0f)
+    {
+        var button = StyledButton(panel, name, caption, Top, new(312f, 60f), new(0f, -24f - slot * 76f + shift));
+        button.OnClick.Bind(menu, method);
+        return button;
+    }
+
+    static Button StyledButton(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 size, Vector2 offset)
+    {
+        var button = UIFactory.Button(parent, name, caption, anchor, size, offset);
+        StyleButton(button);
+        return button;
+    }
+
+    // Every text button of the menu: the warm colour block, and a caption that follows it.
+    static void StyleButton(Button button)
+    {
+        button.Colors = ButtonColors;
+        if (button.GetComponent<Image>() is { } face) face.Color = ButtonFace;
+        button.SceneObject.AddComponent<MenuButton>();
+    }
+
+    static void Band(SceneObject root, string name, float x, float width, float alpha)
+    {
+        var band = root.AddChild(name);
+        band.AddComponent<UIRect>(r =>
+        {
+            r.AnchorMin = Vector2.Zero;
+            r.AnchorMax = new Vector2(0f, 1f);
+            r.Pivot = Left;
+            r.Size = new Vector2(width, 0f);
+            r.Offset = new Vector2(x, 0f);
+        });
+        band.AddComponent<Image>(i =>
+        {
+            i.Color = new Color(0.02f, 0.03f, 0.05f, alpha);
+            i.GradientBottom = new Color(0.02f, 0.03f, 0.05f, alpha * 0.7f);
+            i.RaycastTarget = false;
+        });
+    }
+
+    static SceneObject Hidden(SceneObject panel)
+    {
+        var fade = panel.GetComponent<FadeGroup>()!;
+        fade.Alpha = 0f;
+        fade.BlocksInput = false;
+        return panel;
     }
 }

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Fletch.Engine.Core;
+using Fletch.Engine.Input;
+using Fletch.Engine.Services;
+using Fletch.Engine.Testing;
+using Fletch.Engine.UI;
+
+namespace Fletch.Engine.Tests.Services;
+
+public class LeaderboardScreenTests
+{
+    static readonly DateTimeOffset Monday = new(2025, 3, 3, 18, 0, 0, TimeSpan.Zero);
+
+    // A scene with the screen over a button that counts presses, and services started as a menu would.
+    sealed class Fixture : IDisposable
+    {
+        public readonly SceneRunner Runner;
+        public LeaderboardScreen Screen = null!;
+        public readonly GameServices Games;
+        public int BehindPresses;
+        DateTimeOffset now = Monday;
+
+        public Fixture(string defaultBoard = "high score")
+        {
+            Runner = new SceneRunner(world =>
+            {
+                var menu = world.CreateObject("Menu");
+                UIFactory.AddCanvas(menu);
+                UIFactory.Button(menu, "Behind", "Behind", new Vector2(0.5f, 0.5f), new Vector2(300f, 60f)).OnClick.AddListener(() => BehindPresses++);
+                Screen = LeaderboardScreen.Build(world, defaultBoard);
+            });
+            var services = MobileServices.For(Runner.World);
+            services.Now = () => now;
+            services.Initialize();
+            Games = services.GameServices;
+            Games.Initialize();
+            Runner.Step();
+        }
+
+        public void Report(long score, int daysLater, string board = "high score")
+        {
+            now = Monday.AddDays(daysLater);
+            Games.ReportScore(score, board);
+        }
+
+        public string[] Row(int index) => [.. Screen.Rows[index].Select(l => l.Text)];
+
+        public void ClickAt(Vector2 at)
+        {
+            Runner.Input.MoveTo(at);
+            Runner.Step();
+            Runner.Input.Press();
+            Runner.Step();
+            Runner.Input.Lift();
+            Runner.Step();
+        }
+
+        public Vector2 Centre(Component c)
+        {
+            var rect = c.GetComponent<UIRect>()!;
+            return rect.ScreenPosition + rect.ScreenSize / 2f;
+        }
+
+        public void Dispose() => Runner.Dispose();
+    }
+
+    [Fact]
+    public void Asking_for_all_leaderboards_opens_the_default_board_with_its_ten_best_and_their_dates()
+    {
+        using var f = new Fixture();
+        for (int i = 1; i <= 12; i++) f.Report(i * 1000, daysLater: i);
+        f.Report(99, 0, board: "other");
+        Assert.False(f.Screen.IsOpen);
+        Assert.True(f.Games.ShowLeaderboard());
+        Assert.True(f.Screen.IsOpen);
+        Assert.Equal("high score", f.Screen.Board);
+        Assert.Equal(["1", Environment.UserName, "12,000", "2025-03-15"], f.Row(0));
+        Assert.Equal(["10", Environment.UserName, "3,000", "2025-03-06"], f.Row(9));
+        Assert.Equal(10, f.Screen.Entries.Count);
+        Assert.Equal("", f.Screen.EmptyLabel!.Text);
+        Assert.Equal("HIGH SCORE", f.Screen.BoardLabel!.Text);
+    }
+
+    [Fact]
+    public void Each_opening_reads_the_scores_afresh_and_clears_rows_no_longer_filled()
+    {
+        using var f = new Fixture();
+        f.Games.ShowLeaderboard();
+        Assert.All(Enumerable.Range(0, 10), i => Assert.Equal(["", "", "", ""], f.Row(i)));
+        Assert.NotEqual("", f.Screen.EmptyLabel!.Text);
+        f.Screen.Close();
+
+        f.Report(500, 1);
+        f.Report(700, 2);
+        f.Games.ShowLeaderboard();
+        Assert.Equal(["1", Environment.UserName, "700", "2025-03-05"], f.Row(0));
+        Assert.Equal("500", f.Row(1)[2]);
+        Assert.Equal("", f.Row(2)[2]);
+        Assert.Equal("", f.Screen.EmptyLabel.Text);
+
+        f.Games.ShowLeaderboard("empty board");
+        Assert.Equal("empty board", f.Screen.Board);
+        Assert.Equal("", f.Row(0)[2]);
+    }
+
+    [Fact]
+    public void Without_a_default_board_all_leaderboards_shows_the_first_board_by_name()
+    {
+        using var f = new Fixture(defaultBoard: "");
+        f.Report(10, 0, board: "weekly");
+        f.Report(20, 0, board: "best run");
+        f.Games.ShowLeaderboard();
+        Assert.Equal("best run", f.Screen.Board);
+    }
+
+    [Fact]
+    public void The_open_screen_fades_in_takes_the_pointer_from_what_is_behind_and_closes_from_its_back_control()
+    {
+        using var f = new Fixture();
+        var behind = f.Runner.World.Find("Behind")!.GetComponent<Button>()!;
+        f.ClickAt(f.Centre(behind));
+        Assert.Equal(1, f.BehindPresses);
+
+        int closes = 0;
+        f.Screen.BackButton!.OnClick.AddListener(() => closes++);
+        f.Games.ShowLeaderboard();
+        Assert.Equal(0f, f.Screen.Group!.Alpha);
+        f.Runner.Step(3);
+        Assert.InRange(f.Screen.Group.Alpha, 0.01f, 0.99f);
+        f.Runner.Step(5);
+        Assert.Equal(1f, f.Screen.Group.Alpha);
+        f.ClickAt(f.Centre(behind)); // lands on the dimmer
+        Assert.Equal(1, f.BehindPresses);
+
+        f.ClickAt(f.Centre(f.Screen.BackButton));
+        Assert.False(f.Screen.IsOpen);
+        Assert.Equal(0f, f.Screen.Group.Alpha);
+        Assert.Equal(1, closes);
+        f.ClickAt(f.Centre(behind));
+        Assert.Equal(2, f.BehindPresses);
+    }
+
+    [Fact]
+    public void Escape_closes_the_screen_as_its_back_control_does()
+    {
+        using var f = new Fixture();
+        int closes = 0;
+        f.Screen.BackButton!.OnClick.AddListener(() => closes++);
+        f.Runner.Step(f.Runner.Input.QueueKey(Key.Escape));
+        Assert.Equal(0, closes); // closed screens ignore the key
+        f.Games.ShowLeaderboard();
+        f.Runner.Step(f.Runner.Input.QueueKey(Key.Escape));
+        Assert.False(f.Screen.IsOpen);
+        Assert.Equal(1, closes);
+    }
+
+    [Fact]
+    public void A_disabled_screen_does_not_answer_requests()
+    {
+        using var f = new Fixture();
+        f.Screen.Enabled = false;
+        Assert.True(f.Games.ShowLeaderboard());
+        Assert.False(f.Screen.IsOpen);
+        f.Screen.Enabled = true;
+        f.Games.ShowLeaderboard();
+        Assert.True(f.Screen.IsOpen);
+    }
+}
