@@ -6,6 +6,7 @@ using Xunit.Abstractions;
 
 namespace Fletch.Engine.Tests.Animation;
 
+[Xunit.Collection(AllocationCollection.Name)]
 public class AnimationCostTests(ITestOutputHelper output)
 {
     [Fact]

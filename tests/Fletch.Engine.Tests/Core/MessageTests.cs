@@ -5,6 +5,7 @@ using Xunit;
 
 namespace Fletch.Engine.Tests.Core;
 
+[Xunit.Collection(AllocationCollection.Name)]
 public class MessageTests
 {
     sealed class Listener : Behaviour

@@ -5,6 +5,7 @@ using Xunit;
 
 namespace Fletch.Engine.Tests.Input;
 
+[Xunit.Collection(AllocationCollection.Name)]
 public class InputStateTests
 {
     static SceneRunner NewRunner() => new(_ => { });

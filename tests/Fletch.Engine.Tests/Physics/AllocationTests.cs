@@ -6,6 +6,7 @@ using static Fletch.Engine.Tests.Physics.PhysicsScene;
 
 namespace Fletch.Engine.Tests.Physics;
 
+[Xunit.Collection(AllocationCollection.Name)]
 public class AllocationTests
 {
     // Flies forward by its transform every frame and casts its ray, as the game's arrow does.

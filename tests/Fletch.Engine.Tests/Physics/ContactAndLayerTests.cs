@@ -6,6 +6,7 @@ using static Fletch.Engine.Tests.Physics.PhysicsScene;
 
 namespace Fletch.Engine.Tests.Physics;
 
+[Xunit.Collection(AllocationCollection.Name)]
 public class ContactAndLayerTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using Fletch.Engine.Storage;
 
 namespace Fletch.Engine.Tests.Storage;
 
+[Xunit.Collection(AllocationCollection.Name)]
 public sealed class SettingsStoreTests : IDisposable
 {
     readonly StoreFixture fx = new();

@@ -7,6 +7,7 @@ using Xunit.Abstractions;
 
 namespace Fletch.Engine.Tests.Tweens;
 
+[Xunit.Collection(AllocationCollection.Name)]
 public class TweenCostTests(ITestOutputHelper output)
 {
     [Fact]

@@ -5,6 +5,7 @@ using Fletch.Engine.UI;
 
 namespace Fletch.Engine.Tests.UI;
 
+[Xunit.Collection(AllocationCollection.Name)]
 public class UiAllocationTests
 {
     [Fact]
