@@ -117,7 +117,7 @@ public static class MenuScene
         menu.SceneObject.AddComponent<HideImage>(h => h.controlsImage = controls);
 
         // ---- hints in the corner
-        UIFactory.Label(root, "Hints", "Tab hides the menu  ·  F3 shows the frame rate", 14f, TopRight, new(420f, 24f), new(-24f, -18f),
+        UIFactory.Label(root, "Hints", "Tab hides the menu  ·  F2 shows the frame rate", 14f, TopRight, new(420f, 24f), new(-24f, -18f),
             TextAnchor.MiddleRight).Color = Soft.WithAlpha(0.7f);
 
         // ---- the advertisement-targeting notice, until accepted
