@@ -221,6 +221,10 @@ public sealed class MeshFracturer : Behaviour
         }
     }
 
+    // Neighbouring pieces start face to face; a collider a little smaller than the piece keeps
+    // the solver from grinding them against each other (and killing their spin) in the first steps.
+    const float HullShrink = 0.96f;
+
     // The corners of a piece about its centre, each once: the points its convex collider spans.
     static Vector3[] HullOf(ConvexCell cell, Vector3 centre)
     {
@@ -228,7 +232,7 @@ public sealed class MeshFracturer : Behaviour
         var points = new List<Vector3>();
         foreach (var face in cell.Faces)
             foreach (var corner in face.Vertices)
-                if (seen.Add(corner.Position)) points.Add(corner.Position - centre);
+                if (seen.Add(corner.Position)) points.Add((corner.Position - centre) * HullShrink);
         return [.. points];
     }
 
