@@ -22,27 +22,103 @@ internal sealed class ConvexCell
 
     public Vector3 Centroid { get; }
 
-    /// <summary>A cell of every triangle of a closed convex mesh (checked beforehand).</summary>
-    public static ConvexCell FromMesh(Mesh mesh)
+    /// <summary>
+    /// The cell a closed convex mesh (checked beforehand) encloses. Triangles on one plane become
+    /// one face, so a box cuts as six faces rather than twelve and its pieces carry fewer vertices.
+    /// </summary>
+    public static ConvexCell FromMesh(Mesh mesh, float tolerance)
     {
         var positions = mesh.Vertices;
-        var normals = mesh.Normals;
-        var uvs = mesh.Uvs;
-        var colors = mesh.Colors;
         var triangles = mesh.Triangles;
-        var faces = new List<CellFace>(triangles.Length / 3);
+        var planes = new List<(Vector3 Normal, float Offset, List<int> Triangles)>();
         for (int t = 0; t + 2 < triangles.Length; t += 3)
         {
-            int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
-            var n = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+            var a = positions[triangles[t]];
+            var n = Vector3.Cross(positions[triangles[t + 1]] - a, positions[triangles[t + 2]] - a);
             float length = n.Length();
             if (!(length > 0f)) continue;
-            var corners = new List<CellVertex>(3);
-            foreach (int i in (ReadOnlySpan<int>)[a, b, c])
-                corners.Add(new CellVertex(positions[i], normals[i], uvs[i], colors?[i] ?? Color.White));
-            faces.Add(new CellFace(corners, n / length, false));
+            n /= length;
+            float offset = Vector3.Dot(n, a);
+            // Neighbours on one plane are usually listed together: look at the newest planes first.
+            int found = -1;
+            for (int g = planes.Count - 1; g >= 0; g--)
+            {
+                var plane = planes[g];
+                if (Vector3.Dot(plane.Normal, n) > 1f - 1e-5f && MathF.Abs(plane.Offset - offset) <= tolerance)
+                {
+                    found = g;
+                    break;
+                }
+            }
+            if (found >= 0) planes[found].Triangles.Add(t);
+            else planes.Add((n, offset, [t]));
         }
+        var faces = new List<CellFace>(planes.Count);
+        foreach (var (normal, _, members) in planes)
+            faces.Add(new CellFace(Outline(mesh, members, normal, tolerance), normal, false));
         return new ConvexCell(faces);
+    }
+
+    static CellVertex Corner(Mesh mesh, int index) =>
+        new(mesh.Vertices[index], mesh.Normals[index], mesh.Uvs[index], mesh.Colors?[index] ?? Color.White);
+
+    // The outline of the triangles lying on one plane of a convex mesh: the convex hull of
+    // their corners, counter-clockwise about the normal, without corners in the middle of a side.
+    static List<CellVertex> Outline(Mesh mesh, List<int> members, Vector3 normal, float tolerance)
+    {
+        var triangles = mesh.Triangles;
+        if (members.Count == 1)
+        {
+            int t = members[0];
+            return [Corner(mesh, triangles[t]), Corner(mesh, triangles[t + 1]), Corner(mesh, triangles[t + 2])];
+        }
+        float toleranceSquared = tolerance * tolerance;
+        var corners = new List<CellVertex>(members.Count + 2);
+        foreach (int t in members)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                var corner = Corner(mesh, triangles[t + k]);
+                bool seen = false;
+                foreach (var c in corners)
+                    if (Vector3.DistanceSquared(c.Position, corner.Position) <= toleranceSquared) { seen = true; break; }
+                if (!seen) corners.Add(corner);
+            }
+        }
+        var (u, v) = Basis(normal);
+        var flat = new Vector2[corners.Count];
+        for (int i = 0; i < corners.Count; i++) flat[i] = new Vector2(Vector3.Dot(corners[i].Position, u), Vector3.Dot(corners[i].Position, v));
+        var order = new int[corners.Count];
+        for (int i = 0; i < order.Length; i++) order[i] = i;
+        Array.Sort(order, (i, j) => flat[i].X != flat[j].X ? flat[i].X.CompareTo(flat[j].X) : flat[i].Y.CompareTo(flat[j].Y));
+
+        // Andrew's monotone chain: the lower side left to right, then the upper side back.
+        var hull = new int[order.Length * 2];
+        int count = 0;
+        for (int k = 0; k < order.Length; k++)
+        {
+            while (count >= 2 && !TurnsLeft(flat[hull[count - 2]], flat[hull[count - 1]], flat[order[k]])) count--;
+            hull[count++] = order[k];
+        }
+        int lower = count + 1;
+        for (int k = order.Length - 2; k >= 0; k--)
+        {
+            while (count >= lower && !TurnsLeft(flat[hull[count - 2]], flat[hull[count - 1]], flat[order[k]])) count--;
+            hull[count++] = order[k];
+        }
+        count--; // the first corner came round again
+        var outline = new List<CellVertex>(count);
+        for (int k = 0; k < count; k++) outline.Add(corners[hull[k]]);
+        return outline;
+    }
+
+    // A strict left turn; corners in a straight line (to a sine of 1e-6) do not count.
+    static bool TurnsLeft(Vector2 a, Vector2 b, Vector2 c)
+    {
+        var ab = b - a;
+        var ac = c - a;
+        float cross = ab.X * ac.Y - ab.Y * ac.X;
+        return cross > 1e-6f * ab.Length() * ac.Length();
     }
 
     public Bounds Bounds

@@ -28,7 +28,7 @@ internal static class MeshCracker
     public static List<ConvexCell> Crack(Mesh mesh, int pieces, RandomSource random)
     {
         float tolerance = MeshTopology.ToleranceFor(mesh.Vertices);
-        var cells = new List<ConvexCell> { ConvexCell.FromMesh(mesh) };
+        var cells = new List<ConvexCell> { ConvexCell.FromMesh(mesh, tolerance) };
         int tries = pieces * 8;
         while (cells.Count < pieces && tries-- > 0)
         {

@@ -225,15 +225,45 @@ public sealed class MeshFracturer : Behaviour
     // the solver from grinding them against each other (and killing their spin) in the first steps.
     const float HullShrink = 0.96f;
 
-    // The corners of a piece about its centre, each once: the points its convex collider spans.
-    static Vector3[] HullOf(ConvexCell cell, Vector3 centre)
+    // The physics works out a hull's mass by sampling it, at a cost that grows with its points
+    // (about 0.2 ms for 100), and does so twice per new body: a piece keeps at most this many.
+    const int MostHullPoints = 26;
+
+    /// <summary>
+    /// The points a piece's convex collider spans, about its centre: every corner of a small
+    /// piece; for a larger one the farthest corner in each of 26 directions (faces, edges and
+    /// corners of a cube), a hull inside the piece that differs from it only by slivers.
+    /// </summary>
+    internal static Vector3[] HullOf(ConvexCell cell, Vector3 centre)
     {
         var seen = new HashSet<Vector3>();
         var points = new List<Vector3>();
         foreach (var face in cell.Faces)
             foreach (var corner in face.Vertices)
                 if (seen.Add(corner.Position)) points.Add((corner.Position - centre) * HullShrink);
-        return [.. points];
+        if (points.Count <= MostHullPoints) return [.. points];
+
+        var picked = new List<Vector3>(MostHullPoints);
+        for (int x = -1; x <= 1; x++)
+            for (int y = -1; y <= 1; y++)
+                for (int z = -1; z <= 1; z++)
+                {
+                    if (x == 0 && y == 0 && z == 0) continue;
+                    var direction = new Vector3(x, y, z);
+                    var best = points[0];
+                    float reach = float.MinValue;
+                    foreach (var p in points)
+                    {
+                        float d = Vector3.Dot(p, direction);
+                        if (d > reach)
+                        {
+                            reach = d;
+                            best = p;
+                        }
+                    }
+                    if (!picked.Contains(best)) picked.Add(best);
+                }
+        return [.. picked];
     }
 
     void ForgetDestroyed()
