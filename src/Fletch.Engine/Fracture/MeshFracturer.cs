@@ -223,7 +223,7 @@ public sealed class MeshFracturer : Behaviour
 
     // Neighbouring pieces start face to face; a collider a little smaller than the piece keeps
     // the solver from grinding them against each other (and killing their spin) in the first steps.
-    const float HullShrink = 0.96f;
+    internal const float HullShrink = 0.96f;
 
     // The physics works out a hull's mass by sampling it, at a cost that grows with its points
     // (about 0.2 ms for 100), and does so twice per new body: a piece keeps at most this many.

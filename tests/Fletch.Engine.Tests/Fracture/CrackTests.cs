@@ -63,7 +63,7 @@ public class CrackTests
             outsideArea += SurfaceArea(piece.Surface);
             // The collider is a hull of a few of the piece's own corners.
             Assert.InRange(piece.Hull.Length, 4, 26);
-            Assert.All(piece.Hull, h => Assert.Contains(points, p => Vector3.Distance(p * 0.96f, h) < 1e-5f));
+            Assert.All(piece.Hull, h => Assert.Contains(points, p => Vector3.Distance(p * MeshFracturer.HullShrink, h) < 1e-5f));
             // Every corner lies within the object's own surface.
             foreach (var p in piece.Surface.Vertices.Concat(piece.Cut.Vertices))
                 Assert.True(Inside(mesh, p + piece.Centre, tolerance * 10f), $"{p + piece.Centre} lies outside the {shape}");
