@@ -83,6 +83,14 @@ internal static class MeshTopology
     /// <summary>True when no point lies in front of any triangle's plane by more than <paramref name="tolerance"/>.</summary>
     public static bool IsConvex(ReadOnlySpan<Vector3> points, ReadOnlySpan<int> triangles, float tolerance)
     {
+        // Each corner once, and each plane once (the two halves of a quad share one): the test
+        // is planes × corners, so this is what makes it cheap.
+        var welded = Weld(points, tolerance);
+        var corners = new List<Vector3>(points.Length / 2);
+        for (int i = 0; i < points.Length; i++)
+            if (welded[i] == i) corners.Add(points[i]);
+        var lastNormal = Vector3.Zero;
+        float lastOffset = 0f;
         for (int t = 0; t + 2 < triangles.Length; t += 3)
         {
             var a = points[triangles[t]];
@@ -90,8 +98,12 @@ internal static class MeshTopology
             float length = n.Length();
             if (length <= tolerance * tolerance) continue; // a sliver has no trustworthy plane
             n /= length;
-            foreach (var p in points)
-                if (Vector3.Dot(p - a, n) > tolerance) return false;
+            float offset = Vector3.Dot(n, a);
+            if (Vector3.Dot(n, lastNormal) > 1f - 1e-6f && MathF.Abs(offset - lastOffset) <= tolerance * 0.1f) continue;
+            lastNormal = n;
+            lastOffset = offset;
+            foreach (var p in corners)
+                if (Vector3.Dot(p, n) - offset > tolerance) return false;
         }
         return true;
     }

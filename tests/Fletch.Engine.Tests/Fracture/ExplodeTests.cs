@@ -143,15 +143,20 @@ public class ExplodeTests
         Assert.DoesNotContain(onSecond.entries, e => e.EndsWith(" Target"));
     }
 
-    public static TheoryData<string> UnfitMeshes => ["open plane", "ring", "box with a missing face"];
+    public static TheoryData<string, string> UnfitMeshes => new()
+    {
+        { "open plane", "is not closed" },
+        { "ring", "is not convex" },
+        { "box with a missing face", "is not closed" },
+    };
 
     [Theory]
     [MemberData(nameof(UnfitMeshes))]
-    public void AMeshThatCannotBeCutLogsOneLineAndExplodesIntoNothing(string kind)
+    public void AMeshThatCannotBeCutLogsOneLineAndExplodesIntoNothing(string kind, string reason)
     {
         var mesh = kind switch
         {
-            "open plane" => MeshBuilder.Plane(1f, 1f),
+            "open plane" => MeshBuilder.Plane(1f, 1f, 4),
             "ring" => MeshBuilder.Torus(),
             _ => WithoutLastTriangle(MeshBuilder.Cube()),
         };
@@ -169,6 +174,7 @@ public class ExplodeTests
         fracturer.Crack(target);
         Assert.Single(lines);
         Assert.Contains("Target", lines[0]);
+        Assert.Contains(reason, lines[0]);
         Assert.StartsWith("Warning", lines[0]);
 
         fracturer.Explode(target);
