@@ -1,3 +1,4 @@
+using System.Numerics;
 using Fletch.Engine.Core;
 using Fletch.Engine.Rendering;
 
@@ -11,6 +12,8 @@ internal sealed class CrackedObject(SceneObject target, MeshRenderer? source, Fr
     public readonly FracturePiece[] Pieces = pieces;
     public readonly float Volume = volume;
 
+    // The middle of the whole, in the source mesh's axes: pieces fly out from here.
+    public Vector3 Centre;
     public Material Surface = null!, Cut = null!;
     // Own copies for the fade, so that fading one explosion leaves the shared materials alone.
     public Material FadingSurface = null!, FadingCut = null!;

@@ -96,6 +96,7 @@ public sealed class MeshFracturer : Behaviour
         var cells = MeshCracker.Crack(mesh!, Math.Clamp(PieceCount, FewestPieces, MostPieces), world.Random);
         var pieces = new FracturePiece[cells.Count];
         float volume = 0f;
+        var weighted = Vector3.Zero;
         bool withColors = mesh!.Colors is not null;
         for (int i = 0; i < cells.Count; i++)
         {
@@ -104,6 +105,7 @@ public sealed class MeshFracturer : Behaviour
             var (surface, cut) = cell.ToMeshes(centre, withColors);
             pieces[i] = new FracturePiece(surface, cut, HullOf(cell, centre), centre, cell.Volume);
             volume += cell.Volume;
+            weighted += centre * cell.Volume;
         }
         var outside = renderer!.Material ?? (plain ??= new Material(Color.White) { Name = "Plain" });
         if (!insides.TryGetValue(outside, out var inside))
@@ -113,6 +115,7 @@ public sealed class MeshFracturer : Behaviour
         }
         cracked[target] = new CrackedObject(target, renderer, pieces, volume)
         {
+            Centre = volume > 0f ? weighted / volume : Vector3.Zero,
             Surface = outside,
             Cut = inside,
             FadingSurface = MaterialCopies.Fading(outside),
@@ -148,7 +151,7 @@ public sealed class MeshFracturer : Behaviour
         float scaleVolume = MathF.Abs(scale.X * scale.Y * scale.Z);
         var body = target.GetComponentInParent<RigidBody>();
         bool inherit = body is { IsKinematic: false } && !body.IsDestroyed;
-        var middle = frame.TransformPoint(record.Source.Mesh!.Bounds.Center);
+        var middle = frame.TransformPoint(record.Centre);
         var random = world.Random;
         int layer = PieceLayer is >= 0 and <= 31 ? PieceLayer : target.Layer;
 

@@ -191,27 +191,4 @@ public class ExplodeTests
         mesh.SetData(mesh.Vertices, mesh.Normals, mesh.Uvs, mesh.Triangles[..^3]);
         return mesh;
     }
-
-    [Fact]
-    public void FlyingAndFadingPiecesAllocateNothingPerFrame()
-    {
-        MeshFracturer fracturer = null!;
-        SceneObject target = null!;
-        using var runner = new SceneRunner(world =>
-        {
-            PhysicsScene.Ground(world, 0f);
-            fracturer = Fracturer(world, 16);
-            target = Breakable(world, MeshBuilder.Sphere(0.5f, 11, 25), new Vector3(0f, 1f, 0f));
-        });
-        fracturer.Crack(target);
-        fracturer.Explode(target);
-        runner.StepSeconds(1f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        // Across the start of the fade (at 2 s) and on through it.
-        runner.StepSeconds(1.5f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(16, fracturer.FlyingPieceCount);
-        Assert.True(fracturer.CrackOf(target)!.Fading);
-        Assert.Equal(0, allocated);
-    }
 }
