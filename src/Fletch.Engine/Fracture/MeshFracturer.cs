@@ -1,0 +1,284 @@
+using System.Numerics;
+using Fletch.Engine.Core;
+using Fletch.Engine.Physics;
+using Fletch.Engine.Rendering;
+
+namespace Fletch.Engine.Fracture;
+
+/// <summary>
+/// Breaks objects into real fragments of their own mesh. <see cref="Crack"/> does the costly
+/// part ahead of time: plane cuts split the object's closed convex mesh into
+/// <see cref="PieceCount"/> convex pieces (8 to 24), each closed with a cap on every cut, drawn
+/// with the object's material outside and a darker one on the cut faces. The cuts are drawn
+/// from the world's seeded random source, so a seed cracks the same way every run.
+/// <see cref="Explode"/> hides the object (its renderers off), switches its colliders off so it
+/// takes part in no more contacts, and puts the pieces in its place as rigid bodies thrown
+/// outwards with a little spin; they fade over the last <see cref="FadeSeconds"/> of their
+/// <see cref="PieceLifetime"/> and are then removed. A mesh that cannot be cut (not closed, or
+/// not convex) is reported by one log line at the crack, and its object explodes into nothing:
+/// it is still hidden and its colliders still go off.
+/// </summary>
+public sealed class MeshFracturer : Behaviour
+{
+    public const int FewestPieces = 8;
+    public const int MostPieces = 24;
+
+    /// <summary>How many pieces a crack makes; kept within 8..24.</summary>
+    public int PieceCount = 12;
+
+    /// <summary>Game seconds from the explosion until the pieces are removed.</summary>
+    public float PieceLifetime = 3f;
+
+    /// <summary>The last part of the lifetime, in game seconds, over which the pieces fade out.</summary>
+    public float FadeSeconds = 1f;
+
+    /// <summary>The speed, in metres per second, at which pieces leave the object's centre (±25 %).</summary>
+    public float ExplosionSpeed = 3f;
+
+    /// <summary>The pieces' spin in radians per second (50–100 % of it, about a random axis).</summary>
+    public float SpinSpeed = 5f;
+
+    /// <summary>Kilograms per cubic metre, for pieces of an object without its own rigid body.</summary>
+    public float Density = 300f;
+
+    /// <summary>How much of the outside colour the cut faces keep.</summary>
+    public float CutShade = 0.55f;
+
+    /// <summary>The layer pieces are put on; -1 for the exploded object's own layer.</summary>
+    public int PieceLayer = -1;
+
+    readonly Dictionary<SceneObject, CrackedObject> cracked = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Material, Material> insides = new(ReferenceEqualityComparer.Instance);
+    readonly List<CrackedObject> flying = [];
+    Material? plain;
+
+    /// <summary>The world's fracturer: the first one in the scene, or a new one on an object named "MeshFracturer".</summary>
+    public static MeshFracturer Of(World world) =>
+        world.FindObjectOfType<MeshFracturer>(includeInactive: true) ?? world.CreateObject("MeshFracturer").AddComponent<MeshFracturer>();
+
+    /// <summary>True once <paramref name="target"/> has been cracked and not yet exploded.</summary>
+    public bool IsCracked(SceneObject target) => cracked.TryGetValue(target, out var record) && !record.Exploded;
+
+    /// <summary>Pieces flying now, from every explosion.</summary>
+    public int FlyingPieceCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (var record in flying)
+                foreach (var piece in record.Flying)
+                    if (!piece.IsDestroyed) count++;
+            return count;
+        }
+    }
+
+    /// <summary>
+    /// Prepares the pieces of <paramref name="target"/>'s mesh (on its own renderer, else the first
+    /// in its children). Cracking again prepares a fresh set.
+    /// </summary>
+    public void Crack(SceneObject target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var world = RequireWorld();
+        ForgetDestroyed();
+        var renderer = target.GetComponent<MeshRenderer>() ?? target.GetComponentInChildren<MeshRenderer>(includeInactive: true);
+        var mesh = renderer?.Mesh;
+        string? unfit = mesh is null ? "has no mesh" : MeshCracker.Unfit(mesh);
+        if (unfit is not null)
+        {
+            world.Log.Warning(mesh is null
+                ? $"{target.Name} cannot be cracked: it has no mesh; it will break into nothing"
+                : $"{target.Name} cannot be cracked: its mesh \"{mesh.Name}\" {unfit}; it will break into nothing");
+            cracked[target] = new CrackedObject(target, renderer, [], 0f);
+            return;
+        }
+
+        var cells = MeshCracker.Crack(mesh!, Math.Clamp(PieceCount, FewestPieces, MostPieces), world.Random);
+        var pieces = new FracturePiece[cells.Count];
+        float volume = 0f;
+        var weighted = Vector3.Zero;
+        bool withColors = mesh!.Colors is not null;
+        for (int i = 0; i < cells.Count; i++)
+        {
+            var cell = cells[i];
+            var centre = cell.Centroid;
+            var (surface, cut) = cell.ToMeshes(centre, withColors);
+            pieces[i] = new FracturePiece(surface, cut, HullOf(cell, centre), centre, cell.Volume);
+            volume += cell.Volume;
+            weighted += centre * cell.Volume;
+        }
+        var outside = renderer!.Material ?? (plain ??= new Material(Color.White) { Name = "Plain" });
+        if (!insides.TryGetValue(outside, out var inside))
+        {
+            inside = MaterialCopies.Inside(outside, CutShade);
+            insides[outside] = inside;
+        }
+        cracked[target] = new CrackedObject(target, renderer, pieces, volume)
+        {
+            Centre = volume > 0f ? weighted / volume : Vector3.Zero,
+            Surface = outside,
+            Cut = inside,
+            FadingSurface = MaterialCopies.Fading(outside),
+            FadingCut = MaterialCopies.Fading(inside),
+        };
+    }
+
+    /// <summary>
+    /// Replaces <paramref name="target"/> by its flying pieces (cracking it first if that was not
+    /// done). An object already exploded stays as it is.
+    /// </summary>
+    public void Explode(SceneObject target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var world = RequireWorld();
+        if (target.IsDestroyed) return;
+        if (!cracked.TryGetValue(target, out var record))
+        {
+            Crack(target);
+            record = cracked[target];
+        }
+        if (record.Exploded) return;
+        record.Exploded = true;
+
+        // Hidden and out of the simulation before anything else, so a contact this step is its last.
+        foreach (var r in target.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.Enabled = false;
+        foreach (var c in target.GetComponentsInChildren<Collider>(includeInactive: true)) c.Enabled = false;
+        if (record.Pieces.Length == 0 || record.Source is null) return;
+
+        var frame = record.Source.Transform;
+        var rotation = frame.Rotation;
+        var scale = frame.LossyScale;
+        float scaleVolume = MathF.Abs(scale.X * scale.Y * scale.Z);
+        var body = target.GetComponentInParent<RigidBody>();
+        bool inherit = body is { IsKinematic: false } && !body.IsDestroyed;
+        var middle = frame.TransformPoint(record.Centre);
+        var random = world.Random;
+        int layer = PieceLayer is >= 0 and <= 31 ? PieceLayer : target.Layer;
+
+        int count = record.Pieces.Length;
+        record.Flying = new SceneObject[count];
+        record.SurfaceRenderers = new MeshRenderer?[count];
+        record.CutRenderers = new MeshRenderer?[count];
+        float lifetime = MathF.Max(PieceLifetime, 0f);
+        double now = world.Clock.Time;
+        record.RemoveAt = now + lifetime;
+        record.FadeFrom = record.RemoveAt - Math.Clamp(FadeSeconds, 0f, lifetime);
+        for (int i = 0; i < count; i++)
+        {
+            var piece = record.Pieces[i];
+            var position = frame.TransformPoint(piece.Centre);
+            var obj = world.CreateObject(target.Name + " piece");
+            obj.Layer = layer;
+            obj.Transform.SetPositionAndRotation(position, rotation);
+            obj.Transform.LocalScale = scale;
+            if (piece.Surface.TriangleCount > 0)
+                record.SurfaceRenderers[i] = obj.AddComponent<MeshRenderer>(r => { r.Mesh = piece.Surface; r.Material = record.Surface; });
+            if (piece.Cut.TriangleCount > 0)
+            {
+                var inside = world.CreateObject("Cut", obj.Transform);
+                inside.Layer = layer;
+                record.CutRenderers[i] = inside.AddComponent<MeshRenderer>(r => { r.Mesh = piece.Cut; r.Material = record.Cut; });
+            }
+            float mass = inherit
+                ? body!.Mass * piece.Volume / MathF.Max(record.Volume, 1e-12f)
+                : piece.Volume * scaleVolume * Density;
+            mass = MathF.Max(mass, 0.01f);
+            var rigid = obj.AddComponent<RigidBody>(rb => rb.Mass = mass);
+            obj.AddComponent<MeshCollider>(c =>
+            {
+                c.Convex = true;
+                c.SetMesh(piece.Hull, []);
+            });
+
+            var outward = position - middle;
+            outward = outward.LengthSquared() > 1e-12f ? Vector3.Normalize(outward) : random.OnUnitSphere;
+            var direction = Vector3.Normalize(outward + random.InsideUnitSphere * 0.35f + Vector3.UnitY * 0.25f);
+            if (inherit)
+                rigid.Velocity = body!.Velocity + Vector3.Cross(body.AngularVelocity, position - body.WorldCenterOfMass);
+            rigid.AddForce(direction * (ExplosionSpeed * random.Range(0.75f, 1.25f) * mass), ForceMode.Impulse);
+            rigid.AngularVelocity += random.OnUnitSphere * (SpinSpeed * random.Range(0.5f, 1f));
+
+            world.Destroy(obj, lifetime);
+            record.Flying[i] = obj;
+        }
+        flying.Add(record);
+    }
+
+    // Fades the pieces of every explosion; the world removes them when their time is up.
+    protected override void OnFrame()
+    {
+        if (flying.Count == 0) return;
+        double now = Clock.Time;
+        for (int i = flying.Count - 1; i >= 0; i--)
+        {
+            var record = flying[i];
+            if (now >= record.RemoveAt)
+            {
+                flying.RemoveAt(i);
+                continue;
+            }
+            if (now < record.FadeFrom) continue;
+            if (!record.Fading) record.BeginFade();
+            double span = record.RemoveAt - record.FadeFrom;
+            record.SetOpacity(span > 0 ? (float)((record.RemoveAt - now) / span) : 0f);
+        }
+    }
+
+    // Neighbouring pieces start face to face; a collider a little smaller than the piece keeps
+    // the solver from grinding them against each other (and killing their spin) in the first steps.
+    internal const float HullShrink = 0.96f;
+
+    // The physics works out a hull's mass by sampling it, at a cost that grows with its points
+    // (about 0.2 ms for 100), and does so twice per new body: a piece keeps at most this many.
+    const int MostHullPoints = 26;
+
+    /// <summary>
+    /// The points a piece's convex collider spans, about its centre: every corner of a small
+    /// piece; for a larger one the farthest corner in each of 26 directions (faces, edges and
+    /// corners of a cube), a hull inside the piece that differs from it only by slivers.
+    /// </summary>
+    internal static Vector3[] HullOf(ConvexCell cell, Vector3 centre)
+    {
+        var seen = new HashSet<Vector3>();
+        var points = new List<Vector3>();
+        foreach (var face in cell.Faces)
+            foreach (var corner in face.Vertices)
+                if (seen.Add(corner.Position)) points.Add((corner.Position - centre) * HullShrink);
+        if (points.Count <= MostHullPoints) return [.. points];
+
+        var picked = new List<Vector3>(MostHullPoints);
+        for (int x = -1; x <= 1; x++)
+            for (int y = -1; y <= 1; y++)
+                for (int z = -1; z <= 1; z++)
+                {
+                    if (x == 0 && y == 0 && z == 0) continue;
+                    var direction = new Vector3(x, y, z);
+                    var best = points[0];
+                    float reach = float.MinValue;
+                    foreach (var p in points)
+                    {
+                        float d = Vector3.Dot(p, direction);
+                        if (d > reach)
+                        {
+                            reach = d;
+                            best = p;
+                        }
+                    }
+                    if (!picked.Contains(best)) picked.Add(best);
+                }
+        return [.. picked];
+    }
+
+    void ForgetDestroyed()
+    {
+        if (cracked.Count < 16) return;
+        List<SceneObject>? gone = null;
+        foreach (var (obj, _) in cracked)
+            if (obj.IsDestroyed) (gone ??= []).Add(obj);
+        if (gone is null) return;
+        foreach (var obj in gone) cracked.Remove(obj);
+    }
+
+    /// <summary>The prepared pieces of a cracked object (for checks).</summary>
+    internal CrackedObject? CrackOf(SceneObject target) => cracked.GetValueOrDefault(target);
+}
