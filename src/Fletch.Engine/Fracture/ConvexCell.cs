@@ -1,3 +1,4 @@
+using Fletch.Engine.Maths;
 using System.Numerics;
 using Fletch.Engine.Rendering;
 

@@ -8,12 +8,7 @@ using static Fletch.Engine.Tests.Fracture.FractureScene;
 
 namespace Fletch.Engine.Tests.Fracture;
 
-// Run alone: other tests allocating hard on other threads set off collections that make the
-// runtime's shared buffers be dropped and fetched again here, which this counter would see.
-[CollectionDefinition(nameof(FractureAllocationTests), DisableParallelization = true)]
-public sealed class FractureAllocationCollection;
-
-[Collection(nameof(FractureAllocationTests))]
+[Collection(AllocationCollection.Name)]
 public class FractureAllocationTests
 {
     [Fact]
