@@ -79,7 +79,8 @@ public sealed class PlayerRig
         ArcheryModels.BuildArrow(nocked, "Model", LevelLayers.PlayerRig);
         nocked.SetActive(false);
 
-        var mount = ArcheryModels.AddChild(holder, "MountPoint", LevelLayers.PlayerRig);
+        // Arrows leave from the arrow rest of the raised bow; a shot is only loosed once raised.
+        var mount = ArcheryModels.AddChild(player, "MountPoint", LevelLayers.PlayerRig, ArcheryAnimations.AimPosition);
         mount.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(MountAim.Y * MathF.PI / 180f, MountAim.X * MathF.PI / 180f, 0f);
 
         var audio = bowObject.AddComponent<AudioSource>(s => s.Volume = 0.8f);
