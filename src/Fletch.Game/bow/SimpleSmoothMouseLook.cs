@@ -98,10 +98,14 @@ public class SimpleSmoothMouseLook : Behaviour
         else own.LocalRotation = own.LocalRotation * MathX.AngleAxis(_mouseAbsolute.X, own.InverseTransformDirection(Vector3.UnitY));
     }
 
-    /// <summary>Snaps the view (and the body) to the identity rotation; the accumulated angles stay.</summary>
+    /// <summary>
+    /// Snaps the view (and the body) to the identity rotation; the accumulated angles stay. The
+    /// body goes first: with the view under it, turning the view first would leave it turned
+    /// by the body's old yaw once the body straightened.
+    /// </summary>
     public void ResetRotation()
     {
-        Transform.Rotation = Quaternion.Identity;
         if (characterBody is not null) characterBody.Transform.Rotation = Quaternion.Identity;
+        Transform.Rotation = Quaternion.Identity;
     }
 }
