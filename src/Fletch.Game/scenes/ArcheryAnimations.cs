@@ -16,9 +16,9 @@ public static class ArcheryAnimations
     public const float DrawSeconds = 0.5f;
 
     /// <summary>Where the holder carries the bow at rest and in the aim, in the view camera's axes.</summary>
-    public static readonly Vector3 CarryPosition = new(-0.06f, -0.2f, 0.82f);
-    public static readonly Vector3 AimPosition = new(-0.12f, -0.08f, 0.9f);
-    public static readonly Vector3 CarryRotation = new(14f, -6f, 0f);
+    public static readonly Vector3 CarryPosition = new(-0.17f, -0.3f, 0.8f);
+    public static readonly Vector3 AimPosition = new(-0.24f, -0.1f, 0.85f);
+    public static readonly Vector3 CarryRotation = new(12f, -10f, 8f);
 
     public static AnimatorController BowDraw()
     {
@@ -59,10 +59,12 @@ public static class ArcheryAnimations
     public static AnimatorController TargetKnockDown()
     {
         var stand = new AnimationClip("Stand", 1f).AnimateRotation("", [(0f, Vector3.Zero), (1f, Vector3.Zero)]);
-        // Falls backwards (its top away from the archer), slowly at first, then hits the ground and bounces.
-        var fall = new AnimationClip("Fall", 0.75f).AnimateRotation("",
-            [(0f, Vector3.Zero), (0.12f, new Vector3(6f, 0f, 0f)), (0.36f, new Vector3(86f, 0f, 0f)), (0.46f, new Vector3(74f, 0f, 0f)),
-             (0.58f, new Vector3(86f, 0f, 0f)), (0.66f, new Vector3(83f, 0f, 0f)), (0.75f, new Vector3(86f, 0f, 0f))]);
+        // Falls backwards (its top away from the archer) with weight: it rocks under the blow,
+        // hangs a moment, then topples, strikes the ground, bounces once and settles.
+        var fall = new AnimationClip("Fall", 1.3f).AnimateRotation("",
+            [(0f, Vector3.Zero), (0.12f, new Vector3(9f, 0f, 0f)), (0.3f, new Vector3(5f, 0f, 0f)), (0.5f, new Vector3(14f, 0f, 0f)),
+             (0.9f, new Vector3(86f, 0f, 0f)), (1.02f, new Vector3(74f, 0f, 0f)), (1.16f, new Vector3(86f, 0f, 0f)), (1.24f, new Vector3(83f, 0f, 0f)),
+             (1.3f, new Vector3(86f, 0f, 0f))]);
         var controller = new AnimatorController("TargetKnockDown").AddTrigger("hasHit");
         var standing = controller.AddState("Standing", stand, loop: true);
         var down = controller.AddState("Down", fall, loop: false);

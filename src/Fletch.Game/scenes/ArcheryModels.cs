@@ -37,9 +37,13 @@ public static class ArcheryModels
     public const float NockRest = TipBack;
     public const float NockDrawn = -0.6f;
 
-    /// <summary>Arrow length from nock to point; the point lies <see cref="ArrowPointAhead"/> ahead of the arrow's origin.</summary>
+    /// <summary>
+    /// Arrow length from nock to point; the point lies <see cref="ArrowPointAhead"/> ahead of the
+    /// arrow's origin (the point its flight tracks). A struck arrow rides an anchor 0.3 units in
+    /// front of where its ray struck, so the point still sits well inside the board.
+    /// </summary>
     public const float ArrowLength = 0.8f;
-    public const float ArrowPointAhead = 0.35f;
+    public const float ArrowPointAhead = 0.45f;
 
     static Mesh? limbs, riser, grip, arrowShaft, arrowHead, arrowVane, arrowNock, stringPiece;
 
@@ -62,10 +66,10 @@ public static class ArcheryModels
     /// <summary>A unit length of string along Y; scaled to reach the nock.</summary>
     public static Mesh StringPiece => stringPiece ??= MeshBuilder.Box(Vector3.One);
 
-    public static Mesh ArrowShaft => arrowShaft ??= MeshBuilder.Cylinder(0.0055f, ArrowLength - 0.06f, 6);
-    public static Mesh ArrowHead => arrowHead ??= MeshBuilder.Cone(0.013f, 0.07f, 6);
-    public static Mesh ArrowVane => arrowVane ??= MeshBuilder.Extrusion([new(0f, 0f), new(0.12f, 0f), new(0.1f, 0.026f), new(0.02f, 0.03f)], 0.003f);
-    public static Mesh ArrowNock => arrowNock ??= MeshBuilder.Box(new Vector3(0.012f, 0.012f, 0.025f));
+    public static Mesh ArrowShaft => arrowShaft ??= MeshBuilder.Cylinder(0.01f, ArrowLength - 0.06f, 6);
+    public static Mesh ArrowHead => arrowHead ??= MeshBuilder.Cone(0.018f, 0.08f, 6);
+    public static Mesh ArrowVane => arrowVane ??= MeshBuilder.Extrusion([new(0f, 0f), new(0.16f, 0f), new(0.13f, 0.055f), new(0.03f, 0.06f)], 0.005f);
+    public static Mesh ArrowNock => arrowNock ??= MeshBuilder.Box(new Vector3(0.02f, 0.02f, 0.03f));
 
     static Mesh BuildLimbs()
     {
@@ -109,15 +113,15 @@ public static class ArcheryModels
         float tail = ArrowPointAhead - ArrowLength;
         var shaftCentre = (ArrowPointAhead - 0.06f + tail) * 0.5f;
         AddPart(arrow, "Shaft", ArrowShaft, Shaft, new Vector3(0f, 0f, shaftCentre), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f), layer);
-        AddPart(arrow, "Head", ArrowHead, Steel, new Vector3(0f, 0f, ArrowPointAhead - 0.035f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f), layer);
+        AddPart(arrow, "Head", ArrowHead, Steel, new Vector3(0f, 0f, ArrowPointAhead - 0.04f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f), layer);
         AddPart(arrow, "Nock", ArrowNock, VaneCock, new Vector3(0f, 0f, tail + 0.012f), Quaternion.Identity, layer);
         for (int i = 0; i < 3; i++)
         {
-            // Vanes lie in planes through the shaft, a third of a turn apart; the odd one is the cock vane.
+            // Vanes run along the shaft in planes through it, a third of a turn apart; the odd one is the cock vane.
             var roll = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, i * MathF.PI * 2f / 3f + MathF.PI / 2f);
             var lay = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
-            var place = Vector3.Transform(new Vector3(0f, 0.005f, 0f), roll) + new Vector3(0f, 0f, tail + 0.03f);
-            AddPart(arrow, "Vane", ArrowVane, i == 0 ? VaneCock : Vane, place, lay * roll, layer);
+            var place = Vector3.Transform(new Vector3(0f, 0.008f, 0f), roll) + new Vector3(0f, 0f, tail + 0.03f);
+            AddPart(arrow, "Vane", ArrowVane, i == 0 ? VaneCock : Vane, place, roll * lay, layer);
         }
         return arrow;
     }

@@ -26,7 +26,7 @@ public sealed class PlayerRig
     public const float ArrowGravity = 9f;
 
     /// <summary>The arrow's launch direction against the view: raised so that it crosses the sight line about 25 m out.</summary>
-    public static readonly Vector3 MountAim = new(-1.9f, 0.28f, 0f);
+    public static readonly Vector3 MountAim = new(-1.95f, 0.55f, 0f);
 
     public required SceneObject Body { get; init; }
     public required RotatePlayer Aim { get; init; }
@@ -101,7 +101,7 @@ public sealed class PlayerRig
         var targetCamObject = world.CreateObject("TargetCam");
         var targetCam = targetCamObject.AddComponent<Camera>(c =>
         {
-            c.FieldOfView = 50f;
+            c.FieldOfView = 38f; // tight on the struck board, which stands a little beyond the point it looks at
             c.NearClipPlane = 0.1f;
             c.Depth = 2f;
             c.CullingMask = ~(1 << LevelLayers.PlayerRig);
@@ -130,9 +130,9 @@ public sealed class PlayerRig
         const int layer = LevelLayers.PlayerRig;
         var model = ArcheryModels.AddChild(bow, "Model", layer);
         // Model +X to the view's +Z, then a slight cant of the top to the left.
-        model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 12f * MathF.PI / 180f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
+        model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 16f * MathF.PI / 180f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
         model.Transform.LocalPosition = new Vector3(0f, -0.02f, 0f);
-        model.Transform.LocalScale = new Vector3(0.9f);
+        model.Transform.LocalScale = new Vector3(0.72f);
         ArcheryModels.AddPart(model, "Limbs", ArcheryModels.Limbs, ArcheryModels.LimbWood, Vector3.Zero, Quaternion.Identity, layer);
         ArcheryModels.AddPart(model, "Riser", ArcheryModels.Riser, ArcheryModels.RiserWood, Vector3.Zero, Quaternion.Identity, layer);
         ArcheryModels.AddPart(model, "Grip", ArcheryModels.GripWrap, ArcheryModels.Grip, new Vector3(-0.005f, -0.08f, 0f), Quaternion.Identity, layer);

@@ -9,7 +9,7 @@ using Fletch.Game.Targets;
 namespace Fletch.Game.Scenes;
 
 /// <summary>
-/// A scoring board on an easel, for level templates: a straw boss painted in the classic rings,
+/// A scoring board on a trestle, for level templates: a straw boss painted in the classic rings,
 /// turned to face the shooting spot, that falls back on a hit.
 ///
 /// Layout, which the scoring depends on: the board object ("Board", with <see cref="AnimTarget"/>)
@@ -42,7 +42,7 @@ public static class TargetBoard
 
     public const float MaxArrowSpeed = 60f;
 
-    static Mesh? boss, leg, rail;
+    static Mesh? boss, leg, rail, top;
     static readonly Mesh?[] rings = new Mesh?[5];
 
     /// <summary>Adds a board under <paramref name="level"/> at <paramref name="foot"/>, turned to face <paramref name="shooter"/>.</summary>
@@ -53,18 +53,20 @@ public static class TargetBoard
         float yaw = MathF.Atan2(toward.X, toward.Z);
         root.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
 
+        // A low trestle under the boss: the board stands on its rail and topples back off it.
         var wood = DemoScene.Wood;
-        var legMesh = leg ??= MeshBuilder.Box(new Vector3(0.09f, 1.9f, 0.09f));
-        Part(root, "Leg", legMesh, wood, new Vector3(-0.5f, 0.9f, 0.12f), Tilt(-8f) * Roll(4f));
-        Part(root, "Leg", legMesh, wood, new Vector3(0.5f, 0.9f, 0.12f), Tilt(-8f) * Roll(-4f));
-        Part(root, "Leg", legMesh, wood, new Vector3(0f, 0.85f, 0.62f), Tilt(22f));
-        Part(root, "Rail", rail ??= MeshBuilder.Box(new Vector3(1.25f, 0.08f, 0.1f)), wood, new Vector3(0f, 0.5f, 0.14f), Quaternion.Identity);
+        var legMesh = leg ??= MeshBuilder.Box(new Vector3(0.1f, 0.6f, 0.1f));
+        Part(root, "Leg", legMesh, wood, new Vector3(-0.5f, 0.27f, 0.15f), Roll(6f));
+        Part(root, "Leg", legMesh, wood, new Vector3(0.5f, 0.27f, 0.15f), Roll(-6f));
+        Part(root, "Foot", rail ??= MeshBuilder.Box(new Vector3(0.12f, 0.08f, 0.7f)), wood, new Vector3(-0.52f, 0.04f, 0.15f), Quaternion.Identity);
+        Part(root, "Foot", rail, wood, new Vector3(0.52f, 0.04f, 0.15f), Quaternion.Identity);
+        Part(root, "Rail", top ??= MeshBuilder.Box(new Vector3(1.3f, 0.08f, 0.32f)), wood, new Vector3(0f, CentreHeight - BossRadius - 0.04f, 0.15f), Quaternion.Identity);
 
-        // The knock-down hinge sits at the bottom of the boss, at its back.
-        var pivot = root.AddChild("Pivot", new Vector3(0f, CentreHeight - BossRadius + 0.05f, BossDepth));
+        // The knock-down hinge sits at the bottom of the boss, at its back edge on the rail.
+        var pivot = root.AddChild("Pivot", new Vector3(0f, CentreHeight - BossRadius, BossDepth));
         pivot.AddComponent<Animator>(a => a.Controller = ArcheryAnimations.TargetKnockDown());
 
-        var board = pivot.AddChild("Board", new Vector3(0f, BossRadius - 0.05f, -BossDepth));
+        var board = pivot.AddChild("Board", new Vector3(0f, BossRadius, -BossDepth));
         board.Layer = LevelLayers.TargetTrigger;
         board.AddComponent<BoxCollider>(c =>
         {
@@ -101,8 +103,6 @@ public static class TargetBoard
         }
         return board;
     }
-
-    static Quaternion Tilt(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * MathF.PI / 180f);
 
     static Quaternion Roll(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
 
