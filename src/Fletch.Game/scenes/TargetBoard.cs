@@ -16,7 +16,7 @@ namespace Fletch.Game.Scenes;
 /// sits at the centre of the painted face. Its trigger box is centred there and reaches
 /// <see cref="TriggerReach"/> in front of the face and as far behind it, so the centre of its
 /// bounds is the centre of the gold. The solid face the arrows strike is a child ("Face") whose
-/// front is the painted face. With arrows at up to <see cref="MaxArrowSpeed"/> m/s, a 1/30 s frame
+/// front is the painted face. With arrows at <see cref="PlayerRig.ArrowSpeed"/> (60) m/s, a 1/30 s frame
 /// and a 0.8 m arrow box, the trigger's front F must satisfy v·dt − L/2 ≤ F ≤ v·0.1 − L/2, that is
 /// 1.6 m ≤ F ≤ 5.6 m: the arrow enters at least a frame before its ray stops at the face, and its
 /// ray strikes within the 0.1 s the board waits before reading it.
@@ -39,8 +39,6 @@ public static class TargetBoard
 
     /// <summary>Side of the square scoring face (inside the round boss, so a trigger contact nearly always means a struck board).</summary>
     public const float FaceSide = 1.3f;
-
-    public const float MaxArrowSpeed = 60f;
 
     static Mesh? boss, leg, rail, top;
     static readonly Mesh?[] rings = new Mesh?[5];
