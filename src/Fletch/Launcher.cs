@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using Fletch.Autoplay;
 using Fletch.Engine.Core;
 using Fletch.Engine.Hosting;
 using Fletch.Engine.Storage;
@@ -41,7 +42,6 @@ public static class Launcher
             output.WriteLine($"fletch {Version}");
             return 0;
         }
-        if (options.Autoplay) return NotYet("--autoplay", errors);
         if (options.Level is not null) return NotYet("--level", errors);
         if (!options.Headless && !WindowLaunch.DisplayAvailable())
         {
@@ -68,9 +68,12 @@ public static class Launcher
             Console = errors,
         });
         GameScenes.Register(world.Scenes);
-        world.Scenes.LoadImmediately(options.Scene >= 0 ? options.Scene : GameScenes.Menu);
+        // Until the menu can start a run, the bot starts in the level scene.
+        int scene = options.Autoplay ? GameScenes.Level : options.Scene >= 0 ? options.Scene : GameScenes.Menu;
+        world.Scenes.LoadImmediately(scene);
         int exitCode = 0;
-        if (options.Headless) new HeadlessHost(world).Run(options.Frames);
+        if (options.Autoplay) exitCode = AutoplaySession.Run(world, options.Headless, options.AutoplayLevels, options.Frames, output, errors);
+        else if (options.Headless) new HeadlessHost(world).Run(options.Frames);
         else exitCode = WindowLaunch.Run(world, options, errors);
         world.Shutdown();
         return exitCode;

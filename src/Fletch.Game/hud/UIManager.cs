@@ -78,8 +78,9 @@ public sealed class UIManager : Behaviour
         StartRoutine(ShowText(CheckPoints(t)));
     }
 
-    // The bow's draw timer; the shot issue latches it per loosed arrow.
-    float DrawTimeOfLastShot() => bowFire?.fireTimer ?? 0f;
+    // The draw time of the shot that was loosed, latched by the bow: its running timer restarts
+    // with every press, so a press while an arrow is in flight would grade that hit as instant.
+    float DrawTimeOfLastShot() => bowFire?.loosedDrawTime ?? 0f;
 
     /// <summary>The speed bonus for a draw time: 200, 100 or 50.</summary>
     public int CheckPoints(float fireTimer) => fireTimer <= 1.4f ? 200 : fireTimer < 2.2f ? 100 : 50;

@@ -22,11 +22,11 @@ public static class DemoScene
     public static readonly Color SkyHorizon = new(0.97f, 0.85f, 0.67f);
     public static readonly Color MarkerRed = new(0.86f, 0.1f, 0.08f);
 
-    static readonly Color Grass = new(0.55f, 0.63f, 0.3f);
-    static readonly Color Wood = new(0.55f, 0.36f, 0.2f);
-    static readonly Color Straw = new(0.86f, 0.74f, 0.42f);
-    static readonly Color Stone = new(0.58f, 0.57f, 0.55f);
-    static readonly Color Leaves = new(0.33f, 0.5f, 0.24f);
+    internal static readonly Color Grass = new(0.55f, 0.63f, 0.3f);
+    internal static readonly Color Wood = new(0.55f, 0.36f, 0.2f);
+    internal static readonly Color Straw = new(0.86f, 0.74f, 0.42f);
+    internal static readonly Color Stone = new(0.58f, 0.57f, 0.55f);
+    internal static readonly Color Leaves = new(0.33f, 0.5f, 0.24f);
 
     public static Vector3 MarkerPosition => CameraPosition + Vector3.Transform(Vector3.UnitZ, Rotation(CameraPitch, 0f)) * MarkerDistance;
 
@@ -127,7 +127,7 @@ public static class DemoScene
         }
     }
 
-    static void BuildTree(World world, Vector3 foot)
+    internal static void BuildTree(World world, Vector3 foot)
     {
         var tree = world.CreateObject("Tree");
         tree.Transform.Position = foot;
@@ -154,7 +154,7 @@ public static class DemoScene
         }
     }
 
-    static SceneObject Prop(World world, string name, Mesh mesh, Color color, Vector3 position)
+    internal static SceneObject Prop(World world, string name, Mesh mesh, Color color, Vector3 position)
     {
         var obj = world.CreateObject(name);
         obj.Transform.Position = position;
@@ -162,7 +162,7 @@ public static class DemoScene
         return obj;
     }
 
-    static void Part(SceneObject parent, string name, Mesh mesh, Color color, Vector3 localPosition, Quaternion localRotation)
+    internal static void Part(SceneObject parent, string name, Mesh mesh, Color color, Vector3 localPosition, Quaternion localRotation)
     {
         var obj = parent.World!.CreateObject(name, parent.Transform);
         obj.Transform.LocalPosition = localPosition;
@@ -171,11 +171,11 @@ public static class DemoScene
     }
 
     // Pitch (positive looks down), then yaw (positive turns right), in degrees.
-    static Quaternion Rotation(float pitch, float yaw) =>
+    internal static Quaternion Rotation(float pitch, float yaw) =>
         Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * MathF.PI / 180f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
 
     // Flat where the range is, rising into soft hills towards the far edge and the sides.
-    static float[,] Hills(int resolution)
+    internal static float[,] Hills(int resolution)
     {
         var grid = new float[resolution, resolution];
         for (int row = 0; row < resolution; row++)

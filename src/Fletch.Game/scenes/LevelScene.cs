@@ -1,6 +1,5 @@
 using System.Numerics;
 using Fletch.Engine.Core;
-using Fletch.Game.Bow;
 using Fletch.Game.Hud;
 using Fletch.Game.Level;
 using Fletch.Game.Progress;
@@ -10,15 +9,23 @@ namespace Fletch.Game.Scenes;
 /// <summary>
 /// Builds the level scene (build index 1), in which every level is played. The progress store
 /// comes first, alone on its object, so that starting straight in this scene works and its
-/// creation runs before the hub reads the saved level.
+/// creation runs before the hub reads the saved level. Then the range, the player's rig (see
+/// <see cref="PlayerRig"/>), the level manager, the HUD and the hub.
 /// </summary>
 public static class LevelScene
 {
+    /// <summary>The touch sensitivity the menu stores on a first launch.</summary>
+    public const float DefaultTouchSensitivity = 1.2f;
+
     public static void Build(World world)
     {
         world.CreateObject("PlayerStats").AddComponent<PlayerStats>();
 
-        var rig = BuildRig(world);
+        // Started directly (no menu before it), the scene must still turn the view when dragged.
+        if (!world.Settings.HasKey("SensativityTouch")) world.Settings.SetFloat("SensativityTouch", DefaultTouchSensitivity);
+
+        RangeEnvironment.Build(world);
+        var rig = PlayerRig.Build(world);
         var levels = world.CreateObject("LevelManager");
         var spawn = world.CreateObject("LevelSpawn");
         spawn.Transform.Position = new Vector3(0f, 0f, 0f);
@@ -51,18 +58,5 @@ public static class LevelScene
         hub.AddComponent<GameManager_GotoMenuScene>();
         hub.AddComponent<HUDFPS>();
         hub.AddComponent<FPSDisplay>();
-    }
-
-    sealed record Rig(SceneObject Player, BowFire Bow);
-
-    static Rig BuildRig(World world)
-    {
-        var player = world.CreateObject("Player");
-        player.Tag = "Player";
-        player.Transform.Position = new Vector3(0f, 1.6f, -2f);
-        var bowObject = world.CreateObject("Bow", player.Transform);
-        bowObject.Tag = "Bow";
-        var bow = bowObject.AddComponent<BowFire>();
-        return new Rig(player, bow);
     }
 }

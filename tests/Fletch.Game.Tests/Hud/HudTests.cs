@@ -18,7 +18,7 @@ public class HudTests
         run.Runner.Step();
         float t = 0f;
         for (int i = 0; i < drawFrames; i++) t += 1f / 30f;
-        run.World.Find("Bow")!.GetComponent<BowFire>()!.fireTimer = t;
+        run.World.Find("Bow")!.GetComponent<BowFire>()!.loosedDrawTime = t;
         run.Hit();
         Assert.Equal(points, run.Hub.score);
         Assert.Equal(points.ToString(), run.Label("Score"));
