@@ -68,8 +68,8 @@ public static class Launcher
             Console = errors,
         });
         GameScenes.Register(world.Scenes);
-        // Until the menu can start a run, the bot starts in the level scene.
-        int scene = options.Autoplay ? GameScenes.Level : options.Scene >= 0 ? options.Scene : GameScenes.Menu;
+        // The bot starts at the menu like a player, unless a scene is asked for.
+        int scene = options.Scene >= 0 ? options.Scene : GameScenes.Menu;
         world.Scenes.LoadImmediately(scene);
         int exitCode = 0;
         if (options.Autoplay) exitCode = AutoplaySession.Run(world, options.Headless, options.AutoplayLevels, options.Frames, output, errors);

@@ -9,12 +9,13 @@ using Fletch.Game.Bow;
 using Fletch.Game.Hud;
 using Fletch.Game.Level;
 using Fletch.Game.Progress;
+using Fletch.Game.Scenes;
 using Fletch.Game.Targets;
 
 namespace Fletch.Autoplay;
 
 /// <summary>
-/// Plays the level scene as a person would, through a <see cref="ScriptedInput"/> only: it looks
+/// Starts at the menu and plays the level scene as a person would, through a <see cref="ScriptedInput"/> only: it looks
 /// where the live boards stand, presses in the lower part of the screen and drags until the view
 /// points where the arrow (with its drop and its drift along the mount point's forward axis)
 /// will strike the gold, lets go, and presses again to shoot: that second draw only holds the
@@ -47,6 +48,7 @@ public sealed class AutoplayBot
     readonly TextWriter errors;
     readonly int levelsToPlay;
     readonly Queue<Action> gestures = new();
+    readonly MenuNavigator menu;
 
     Phase phase = Phase.Arriving;
     GameManager? hub;
@@ -66,6 +68,7 @@ public sealed class AutoplayBot
         this.input = input;
         this.output = output;
         this.errors = errors;
+        menu = new MenuNavigator(input);
         int saved = world.SaveFile.Exists("CurrentLevel") ? world.SaveFile.Load("CurrentLevel") : 0;
         levelsToPlay = levels ?? Math.Max(1, RunLevels - saved);
     }
@@ -82,6 +85,11 @@ public sealed class AutoplayBot
         if (gestures.Count > 0)
         {
             gestures.Dequeue()();
+            return;
+        }
+        if (world.Scenes.ActiveScene?.BuildIndex == GameScenes.Menu)
+        {
+            menu.Step(world); // the notice, Play, then Continue or Restart, like a player
             return;
         }
 
