@@ -72,7 +72,7 @@ public static class Launcher
         int scene = options.Scene >= 0 ? options.Scene : GameScenes.Menu;
         world.Scenes.LoadImmediately(scene);
         int exitCode = 0;
-        if (options.Autoplay) exitCode = AutoplaySession.Run(world, options.Headless, options.AutoplayLevels, options.Frames, output, errors);
+        if (options.Autoplay) exitCode = AutoplaySession.Run(world, options.Headless, options.AutoplayLevels, options.Frames, output, errors, options.Screenshot);
         else if (options.Headless) new HeadlessHost(world).Run(options.Frames);
         else exitCode = WindowLaunch.Run(world, options, errors);
         world.Shutdown();

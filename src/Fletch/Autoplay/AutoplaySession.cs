@@ -6,13 +6,13 @@ using Fletch.Raylib;
 namespace Fletch.Autoplay;
 
 /// <summary>
-/// Runs the autoplay bot in a world already showing the level scene: headless at fixed 1/30 s
+/// Runs the autoplay bot in a world showing the menu or the level scene: headless at fixed 1/30 s
 /// frames, or in a window at real time. The bot's scripted input is the world's only input; it
 /// reports a 1280×720 screen with no density, so the touch aiming takes its fallback density.
 /// </summary>
 public static class AutoplaySession
 {
-    public static int Run(World world, bool headless, int? levels, int? maxFrames, TextWriter output, TextWriter errors)
+    public static int Run(World world, bool headless, int? levels, int? maxFrames, TextWriter output, TextWriter errors, string? screenshot = null)
     {
         var input = new ScriptedInput();
         input.SetScreen(1280, 720, dpi: 0f);
@@ -33,6 +33,8 @@ public static class AutoplaySession
         {
             using var host = new WindowHost(world, input);
             host.Open();
+            // Frames go through the off-screen target too, so the last one can be saved.
+            if (screenshot is not null) host.RenderToTexture = true;
             while (!bot.Finished && !world.QuitRequested && !host.CloseRequested && (maxFrames is null || frames < maxFrames))
             {
                 input.SetScreen(host.Width, host.Height, dpi: 0f);
@@ -40,6 +42,7 @@ public static class AutoplaySession
                 host.Frame();
                 frames++;
             }
+            if (screenshot is not null) host.SaveScreenshot(screenshot);
         }
         if (!bot.Finished)
         {
