@@ -42,7 +42,11 @@ public static class Launcher
             output.WriteLine($"fletch {Version}");
             return 0;
         }
-        if (options.Level is not null) return NotYet("--level", errors);
+        if (options.Level is >= LevelTemplates.Count)
+        {
+            errors.WriteLine($"fletch: --level: levels are 0 to {LevelTemplates.Count - 1}");
+            return 2;
+        }
         if (!options.Headless && !WindowLaunch.DisplayAvailable())
         {
             errors.WriteLine($"fletch: {WindowLaunch.NoDisplayMessage}");
@@ -68,6 +72,7 @@ public static class Launcher
             Console = errors,
         });
         GameScenes.Register(world.Scenes);
+        if (options.Level is { } level) world.SaveFile.Save("CurrentLevel", level);
         // The bot starts at the menu like a player, unless a scene is asked for.
         int scene = options.Scene >= 0 ? options.Scene : GameScenes.Menu;
         world.Scenes.LoadImmediately(scene);
@@ -77,11 +82,5 @@ public static class Launcher
         else exitCode = WindowLaunch.Run(world, options, errors);
         world.Shutdown();
         return exitCode;
-    }
-
-    static int NotYet(string what, TextWriter errors)
-    {
-        errors.WriteLine($"fletch: {what} is not available yet");
-        return 2;
     }
 }

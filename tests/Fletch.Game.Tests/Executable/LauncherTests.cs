@@ -21,6 +21,7 @@ public class LauncherTests
     [InlineData("no scene 'attic'", "--scene", "attic")]
     [InlineData("no scene '7'", "--scene", "7")]
     [InlineData("--levels goes with --autoplay", "--levels", "3")]
+    [InlineData("levels are 0 to 19", "--level", "20")]
     public void A_bad_command_line_prints_one_line_naming_it_and_exits_2(string expected, params string[] args)
     {
         var (code, output, errors) = Run(args);
@@ -39,6 +40,22 @@ public class LauncherTests
         var help = Run("--help");
         Assert.Equal(0, help.Code);
         Assert.Contains("--headless", help.Output);
+    }
+
+    [Fact]
+    public void Level_sets_the_saved_level_before_the_game_starts()
+    {
+        var dir = Directory.CreateTempSubdirectory("fletch-cli-").FullName;
+        try
+        {
+            var output = new StringWriter();
+            Assert.Equal(0, Launcher.Run(["--headless", "--level", "4", "--autoplay", "--levels", "1", "--data-dir", dir], output, new StringWriter()));
+            Assert.StartsWith("level 5/20 won", output.ToString());
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
     }
 
     [Theory]
