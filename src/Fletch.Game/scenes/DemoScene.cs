@@ -59,7 +59,7 @@ public static class DemoScene
             t.Resolution = 41;
             t.Size = new Vector3(160f, 14f, 200f);
             t.Material = new Material(Grass) { Name = "Grass" };
-            t.SetHeights(0, 0, Hills(41));
+            t.SetHeights(0, 0, Scenery.Hills(41));
         });
 
         var marker = Prop(world, "Marker", MeshBuilder.Sphere(0.55f, 6, 10), MarkerRed, MarkerPosition);
@@ -173,21 +173,4 @@ public static class DemoScene
     // Pitch (positive looks down), then yaw (positive turns right), in degrees.
     internal static Quaternion Rotation(float pitch, float yaw) =>
         Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * MathF.PI / 180f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
-
-    // Flat where the range is, rising into soft hills towards the far edge and the sides.
-    internal static float[,] Hills(int resolution)
-    {
-        var grid = new float[resolution, resolution];
-        for (int row = 0; row < resolution; row++)
-        {
-            for (int col = 0; col < resolution; col++)
-            {
-                float x = (float)col / (resolution - 1) * 2f - 1f, z = (float)row / (resolution - 1);
-                float edge = MathF.Max(MathF.Abs(x) - 0.25f, 0f) * 1.4f + MathF.Max(z - 0.45f, 0f) * 1.6f;
-                float ripple = 0.5f + 0.5f * MathF.Sin(col * 0.9f) * MathF.Cos(row * 0.7f);
-                grid[row, col] = Math.Clamp(edge * edge * (0.6f + 0.4f * ripple), 0f, 1f);
-            }
-        }
-        return grid;
-    }
 }

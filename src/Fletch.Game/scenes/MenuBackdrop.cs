@@ -55,7 +55,7 @@ public static class MenuBackdrop
             t.Resolution = 41;
             t.Size = new Vector3(160f, 16f, 200f);
             t.Material = new Material(Grass) { Name = "Grass" };
-            t.SetHeights(0, 0, Hills(41));
+            t.SetHeights(0, 0, Scenery.Hills(41, 0.22f, 1.5f, 0.4f, 1.7f, 0.8f, 0.6f));
         });
 
         // Stepped targets along the range, turned a little towards the shooting spot.
@@ -183,22 +183,5 @@ public static class MenuBackdrop
         controller.AddAnyStateTransition(drift, 0f).WhenTrue("playAnim").CanTransitionToSelf = true;
         drift.AddTransition(idle, 0f).AfterExitTime(1f);
         return controller;
-    }
-
-    // Flat where the range is, rising into soft hills towards the far edge and the sides.
-    static float[,] Hills(int resolution)
-    {
-        var grid = new float[resolution, resolution];
-        for (int row = 0; row < resolution; row++)
-        {
-            for (int col = 0; col < resolution; col++)
-            {
-                float x = (float)col / (resolution - 1) * 2f - 1f, z = (float)row / (resolution - 1);
-                float edge = MathF.Max(MathF.Abs(x) - 0.22f, 0f) * 1.5f + MathF.Max(z - 0.4f, 0f) * 1.7f;
-                float ripple = 0.5f + 0.5f * MathF.Sin(col * 0.8f) * MathF.Cos(row * 0.6f);
-                grid[row, col] = Math.Clamp(edge * edge * (0.6f + 0.4f * ripple), 0f, 1f);
-            }
-        }
-        return grid;
     }
 }

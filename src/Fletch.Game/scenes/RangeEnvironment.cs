@@ -39,7 +39,7 @@ public static class RangeEnvironment
             t.Resolution = 41;
             t.Size = new Vector3(160f, 14f, 200f);
             t.Material = new Material(DemoScene.Grass) { Name = "Grass" };
-            t.SetHeights(0, 0, DemoScene.Hills(41));
+            t.SetHeights(0, 0, Scenery.Hills(41));
         });
         // The field the arrows land in: flat where the range is, as the ground is.
         var field = world.CreateObject("Field");
