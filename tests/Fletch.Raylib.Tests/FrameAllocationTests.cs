@@ -1,3 +1,4 @@
+using Fletch.Engine.Testing;
 using Fletch.Game.Scenes;
 
 namespace Fletch.Raylib.Tests;
@@ -11,6 +12,7 @@ public class FrameAllocationTests
         using var window = new HiddenWindow(DemoScene.Build);
         window.Host.RenderToTexture = false;
         for (int i = 0; i < 20; i++) window.Host.Frame(); // uploads, shader compiles and pools settle
+        Allocations.Settle();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 30; i++) window.Host.Frame();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -43,6 +43,7 @@ public class AnimationCostTests(ITestOutputHelper output)
         var system = runner.World.Animation;
         const float dt = 1f / 60f;
         var watch = new Stopwatch();
+        Allocations.Settle();
         long before = GC.GetAllocatedBytesForCurrentThread();
         watch.Start();
         for (int i = 0; i < 600; i++)

@@ -96,6 +96,7 @@ public class MessageTests
             root.journal = noop;
             for (int i = 0; i < 20; i++) { root.Invoke("Hit", 0f); scene.Step(); }
             noop.Capacity = 1000;
+            Allocations.Settle();
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 100; i++) { root.Invoke("Hit", 0f); scene.Step(); }
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -211,6 +211,7 @@ public class RoutineTests
         {
             r.StartRoutine(Loop());
             scene.Step(50);
+            Allocations.Settle();
             long before = GC.GetAllocatedBytesForCurrentThread();
             scene.Step(200);
             Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

@@ -25,6 +25,7 @@ public class FractureAllocationTests
         fracturer.Crack(target);
         fracturer.Explode(target);
         runner.StepSeconds(1f);
+        Allocations.Settle();
         long before = GC.GetAllocatedBytesForCurrentThread();
         // Across the start of the fade (at 2 s) and on through it.
         runner.StepSeconds(1.5f);

@@ -248,6 +248,7 @@ public class InputStateTests
         script.TouchDown(2, new Vector2(500, 5));
         float sink = 0;
         for (int i = 0; i < 10; i++) input.Update(i / 30.0, 1f / 30f); // warm up
+        Allocations.Settle();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 200; i++)
         {

@@ -81,6 +81,7 @@ public class AllocationTests
         var physics = runner.World.Physics;
         var buffer = new RaycastHit[16];
 
+        Allocations.Settle();
         long before = GC.GetAllocatedBytesForCurrentThread();
         int found = 0;
         for (int frame = 0; frame < 200; frame++)

@@ -129,6 +129,7 @@ public class ContactAndLayerTests
 
         // Repeated every frame by game code: no allocation and no second effect.
         physics.IgnoreCollision(floor, crate);
+        Allocations.Settle();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++)
         {

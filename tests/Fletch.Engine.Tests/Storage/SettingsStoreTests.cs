@@ -1,3 +1,4 @@
+using Fletch.Engine.Testing;
 using Fletch.Engine.Diagnostics;
 using Fletch.Engine.Storage;
 
@@ -118,11 +119,13 @@ public sealed class SettingsStoreTests : IDisposable
     {
         var store = fx.Settings();
         store.Tick(0);
+        Allocations.Settle();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1000; i++) store.Tick(i * 0.01);
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
 
         store.SetInt("a", 1);
+        Allocations.Settle();
         before = GC.GetAllocatedBytesForCurrentThread();
         store.Tick(20);
         for (int i = 0; i < 10; i++) store.Tick(20 + i * 0.02);

@@ -39,12 +39,14 @@ public class TweenCostTests(ITestOutputHelper output)
 
         const float dt = 1f / 60f;
         for (int i = 0; i < 200; i++) tweens.Advance(dt, dt); // warm up
+        Allocations.Settle();
         long before = GC.GetAllocatedBytesForCurrentThread();
         tweens.Advance(dt, dt);
         long oneFrame = GC.GetAllocatedBytesForCurrentThread() - before;
 
         const int frames = 2000;
         var watch = Stopwatch.StartNew();
+        Allocations.Settle();
         before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++) tweens.Advance(dt, dt);
         long many = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -39,6 +39,7 @@ public class UiAllocationTests
         }
 
         Run(48); // warm up: lists and text caches reach their size
+        Allocations.Settle();
         long before = GC.GetAllocatedBytesForCurrentThread();
         Run(120);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

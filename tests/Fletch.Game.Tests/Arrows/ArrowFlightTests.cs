@@ -1,3 +1,4 @@
+using Fletch.Engine.Testing;
 using System.Numerics;
 using Fletch.Engine.Core;
 using Fletch.Engine.Physics;
@@ -107,6 +108,7 @@ public class ArrowFlightTests
         range.Arrow.speed = 20f;
         for (int i = 0; i < 6; i++) range.Loose(new Vector3(i, 30f, 0f), new Vector3(i, 31f, 10f));
         range.Runner.Step(10);
+        Allocations.Settle();
         long before = GC.GetAllocatedBytesForCurrentThread();
         range.Runner.Step(30);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
