@@ -117,19 +117,7 @@ public sealed class CharacterMover : Collider
         bool stepTried = false;
         for (int i = 0; i < MaxSlides; i++)
         {
-            float length = remaining.Length();
-            if (length < 1e-6f) break;
-            var direction = remaining / length;
-            if (!Sweep(physics, center, direction, length, out var hit, out float advance))
-            {
-                center += remaining;
-                break;
-            }
-            center += direction * advance;
-            var left = direction * (length - advance);
-            var kind = Classify(hit.Normal, hit.Point, center, cosLimit);
-            found |= kind;
-            Report(hit);
+            if (!SweepStep(physics, ref center, remaining, cosLimit, ref found, out var hit, out var left, out var kind)) break;
             if (kind == CollisionFlags.Below)
             {
                 // Walkable: follow the slope's plane, keeping the ground covered, which climbs it.
@@ -159,19 +147,7 @@ public sealed class CharacterMover : Collider
         var remaining = new Vector3(0f, rise, 0f);
         for (int i = 0; i < MaxSlides; i++)
         {
-            float length = remaining.Length();
-            if (length < 1e-6f) break;
-            var direction = remaining / length;
-            if (!Sweep(physics, center, direction, length, out var hit, out float advance))
-            {
-                center += remaining;
-                break;
-            }
-            center += direction * advance;
-            var left = direction * (length - advance);
-            var kind = Classify(hit.Normal, hit.Point, center, cosLimit);
-            found |= kind;
-            Report(hit);
+            if (!SweepStep(physics, ref center, remaining, cosLimit, ref found, out var hit, out var left, out var kind)) break;
             // Landing on walkable ground or meeting a ceiling ends the vertical move.
             if (kind == CollisionFlags.Below || kind == CollisionFlags.Above) break;
             // A steep slope: slide down (or along) its plane.
@@ -203,6 +179,30 @@ public sealed class CharacterMover : Collider
         probe.Y -= drop;
         if (probe.Y <= center.Y + 1e-4f) return false;
         center = probe;
+        return true;
+    }
+
+    // One sweep along what is left of a move: the centre advances to the contact (or the whole way),
+    // and what was touched is classified, added to the flags and reported. False when nothing was met.
+    bool SweepStep(PhysicsWorld physics, ref Vector3 center, Vector3 remaining, float cosLimit, ref CollisionFlags found,
+        out RaycastHit hit, out Vector3 left, out CollisionFlags kind)
+    {
+        hit = default;
+        left = Vector3.Zero;
+        kind = CollisionFlags.None;
+        float length = remaining.Length();
+        if (length < 1e-6f) return false;
+        var direction = remaining / length;
+        if (!Sweep(physics, center, direction, length, out hit, out float advance))
+        {
+            center += remaining;
+            return false;
+        }
+        center += direction * advance;
+        left = direction * (length - advance);
+        kind = Classify(hit.Normal, hit.Point, center, cosLimit);
+        found |= kind;
+        Report(hit);
         return true;
     }
 
