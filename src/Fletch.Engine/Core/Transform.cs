@@ -297,7 +297,7 @@ public sealed class Transform : Component
     {
         worldDirty = true;
         Version++;
-        World?.Physics.NoteTransformMoved();
+        if (World is { } world) world.PoseVersion++;
         foreach (var child in children) child.Moved();
     }
 

@@ -105,6 +105,9 @@ public sealed class World : IDisposable
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Grows whenever any transform of this world moves, so systems that follow transforms can tell that nothing did.</summary>
+    internal uint PoseVersion;
+
     /// <summary>Live objects, in creation order; destroyed ones may linger until the frame ends.</summary>
     public IReadOnlyList<SceneObject> Objects => objects;
 
