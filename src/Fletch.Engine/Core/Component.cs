@@ -15,12 +15,7 @@ public abstract class Component
     SceneObject? sceneObject;
 
     internal Hooks hooks;
-    internal bool created;
-    internal bool live;          // enable hook has run and no disable since
-    internal bool started;
-    internal bool startQueued;
-    internal bool pendingDestroy;
-    internal bool destroyed;
+    internal ComponentState state;
     internal int frameSlot = -1, lateSlot = -1, physicsSlot = -1, guiSlot = -1;
 
     /// <summary>The object this component is attached to.</summary>
@@ -38,7 +33,33 @@ public abstract class Component
     public string Tag => SceneObject.Tag;
 
     /// <summary>True once this component or its object has been destroyed (or is to be, this frame).</summary>
-    public bool IsDestroyed => destroyed || pendingDestroy || (sceneObject?.IsDestroyed ?? false);
+    public bool IsDestroyed => state >= ComponentState.Destroyed || (sceneObject?.IsDestroyed ?? false);
+
+    internal ComponentState Stage => state & ComponentState.StageMask;
+
+    /// <summary>The creation hook has run.</summary>
+    internal bool IsCreated => Stage != ComponentState.Attached;
+
+    /// <summary>The enable hook has run and no disable since.</summary>
+    internal bool IsLive => Stage is ComponentState.Enabled or ComponentState.Running;
+
+    internal bool IsStarted => Stage is ComponentState.Running or ComponentState.Disabled;
+
+    /// <summary>Marked to go at the end of this frame, or gone.</summary>
+    internal bool IsDoomed => state >= ComponentState.Destroyed;
+
+    internal bool IsGone => Stage == ComponentState.Destroyed;
+
+    internal void SetStage(ComponentState stage) => state = (state & ComponentState.Doomed) | stage;
+
+    internal void Doom() => state |= ComponentState.Doomed;
+
+    /// <summary>Pooled objects start again on their next use, as a new spawn does.</summary>
+    internal void ForgetStart()
+    {
+        if (Stage == ComponentState.Running) SetStage(ComponentState.Enabled);
+        else if (Stage == ComponentState.Disabled) SetStage(ComponentState.Created);
+    }
 
     internal void Attach(SceneObject owner)
     {

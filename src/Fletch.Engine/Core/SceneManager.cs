@@ -86,7 +86,7 @@ public sealed class SceneManager
     {
         if (!builders.TryGetValue(buildIndex, out var entry))
             throw new ArgumentException($"no scene with build index {buildIndex}", nameof(buildIndex));
-        world.ReplaceScene(new Scene(buildIndex, entry.Name), entry.Build);
+        Replace(new Scene(buildIndex, entry.Name), entry.Build);
     }
 
     internal void ProcessLoads()
@@ -103,5 +103,39 @@ public sealed class SceneManager
             LoadImmediately(op.BuildIndex);
             op.IsDone = true;
         }
+    }
+
+    // The old scene's objects go (all but those kept across loads), then the new tree is built
+    // whole before any of its hooks run.
+    void Replace(Scene next, Action<World> build)
+    {
+        var index = world.Index;
+        if (ActiveScene is { } old)
+        {
+            foreach (var obj in index.All.ToArray())
+                if (!obj.destroyed && obj.scene != Persistent && obj.Transform.Parent is null) world.Destroys.DestroyTreeNow(obj);
+            old.IsLoaded = false;
+            world.Destroys.DropSettledDelays();
+            world.DelayedCalls.DropDestroyed();
+            index.Compact(force: true);
+        }
+
+        ActiveScene = next;
+        var built = new List<Component>();
+        var lifecycle = world.Lifecycle;
+        lifecycle.BeginBuild(built);
+        try
+        {
+            build(world);
+        }
+        catch (Exception e)
+        {
+            world.Log.Error($"building scene {next.Name} failed: {e.GetType().Name}: {e.Message}");
+        }
+        finally
+        {
+            lifecycle.EndBuild();
+        }
+        lifecycle.Activate(built);
     }
 }

@@ -19,7 +19,10 @@ public sealed class Transform : Component
     Matrix4x4 localToWorld;
     Quaternion worldRotation;
 
-    /// <summary>Grows whenever the world pose may have changed; physics compares it to follow moved objects.</summary>
+    /// <summary>
+    /// Grows whenever the world pose may have changed (a write of the value already held leaves it
+    /// alone); systems that follow transforms, such as physics, compare it with the one they last saw.
+    /// </summary>
     public uint Version { get; private set; }
 
     public Transform? Parent
@@ -50,19 +53,35 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; Moved(); }
+        set
+        {
+            if (value == localPosition) return;
+            localPosition = value;
+            Moved();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Normalized(value); Moved(); }
+        set
+        {
+            var normalized = Normalized(value);
+            if (normalized == localRotation) return;
+            localRotation = normalized;
+            Moved();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; Moved(); }
+        set
+        {
+            if (value == localScale) return;
+            localScale = value;
+            Moved();
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -132,8 +151,10 @@ public sealed class Transform : Component
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        var normalized = Normalized(rotation);
+        if (position == localPosition && normalized == localRotation) return;
         localPosition = position;
-        localRotation = Normalized(rotation);
+        localRotation = normalized;
         Moved();
     }
 

@@ -145,7 +145,7 @@ internal sealed class ContactTracker(PhysicsWorld physics)
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if ((c.hooks & Hooks.CollisionEnter) == 0 || !c.created || c.IsDestroyed) continue;
+            if ((c.hooks & Hooks.CollisionEnter) == 0 || !c.IsCreated || c.IsDestroyed) continue;
             try
             {
                 c.RunCollisionHook(collision);

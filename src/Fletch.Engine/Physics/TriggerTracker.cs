@@ -163,7 +163,7 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if ((c.hooks & hook) == 0 || !c.created || c.IsDestroyed) continue;
+            if ((c.hooks & hook) == 0 || !c.IsCreated || c.IsDestroyed) continue;
             try
             {
                 c.RunTriggerHook(enter, other);
