@@ -96,6 +96,7 @@ internal sealed class DestroyQueue(World world, Lifecycle lifecycle, ObjectIndex
                 {
                     c.SetStage(ComponentState.Destroyed);
                     lifecycle.Call(c, Hooks.Destroyed);
+                    world.ClassWide.Release(c);
                 }
         foreach (var obj in tree)
         {
@@ -118,6 +119,7 @@ internal sealed class DestroyQueue(World world, Lifecycle lifecycle, ObjectIndex
         bool wasCreated = c.IsCreated;
         c.SetStage(ComponentState.Destroyed);
         if (wasCreated) lifecycle.Call(c, Hooks.Destroyed);
+        world.ClassWide.Release(c);
         if (c is Behaviour b) world.Routines.StopAll(b);
         c.SceneObject.DropComponent(c);
     }

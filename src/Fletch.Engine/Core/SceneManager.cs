@@ -86,6 +86,7 @@ public sealed class SceneManager
     {
         if (!builders.TryGetValue(buildIndex, out var entry))
             throw new ArgumentException($"no scene with build index {buildIndex}", nameof(buildIndex));
+        ClassWideRegistry.Enter(world);
         Replace(new Scene(buildIndex, entry.Name), entry.Build);
     }
 

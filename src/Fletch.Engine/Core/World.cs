@@ -44,6 +44,7 @@ public sealed class World : IDisposable
         Options = options;
         Clock = new GameClock();
         Log = new Log(() => Clock.Time, options.Console, options.Verbose);
+        ClassWideRegistry.Enter(this);
         lifecycle = new Lifecycle(this);
         destroys = new DestroyQueue(this, lifecycle, index);
         Scenes = new SceneManager(this);
@@ -93,6 +94,7 @@ public sealed class World : IDisposable
     internal Lifecycle Lifecycle => lifecycle;
     internal DestroyQueue Destroys => destroys;
     internal ObjectIndex Index => index;
+    internal ClassWideRegistry ClassWide { get; } = new();
 
     /// <summary>The canvases and pointer routing; draws as the first overlay.</summary>
     public UISystem UI { get; }
@@ -116,6 +118,7 @@ public sealed class World : IDisposable
     /// <summary>Runs one frame that took <paramref name="realSeconds"/> of real time.</summary>
     public void RunFrame(float realSeconds)
     {
+        ClassWideRegistry.Enter(this);
         Clock.BeginFrame(realSeconds);
         Input.Update(Clock.UnscaledTime, Clock.UnscaledDeltaTime);
         lifecycle.RunPendingStarts();
@@ -158,6 +161,7 @@ public sealed class World : IDisposable
     /// <summary>The immediate-mode GUI pass; the window host calls it after drawing the overlays.</summary>
     public void RunImmediateGui(IPainter2D? painter = null)
     {
+        ClassWideRegistry.Enter(this);
         GuiPainter = painter;
         Gui.BeginPass(painter);
         try
@@ -279,6 +283,8 @@ public sealed class World : IDisposable
         foreach (var obj in index.All.ToArray())
             if (!obj.destroyed && obj.Transform.Parent is null) destroys.DestroyTreeNow(obj);
         index.Clear();
+        ClassWide.Clear();
+        ClassWideRegistry.Leave(this);
         settings?.Flush();
         Physics.Dispose();
         Log.Dispose();

@@ -15,7 +15,7 @@ namespace Fletch.Game.Hud;
 /// </summary>
 public sealed class UIManager : Behaviour
 {
-    static UIManager? instance;
+    static readonly ClassWide<UIManager?> instance = ClassWide<UIManager?>.ForObject();
 
     public TextElement? scoring;
     public TextElement? bonusScoreSpeed;
@@ -35,9 +35,9 @@ public sealed class UIManager : Behaviour
     public bool isPaused;
 
     /// <summary>The HUD of the current level scene (the last one created).</summary>
-    public static UIManager? Instance => instance;
+    public static UIManager? Instance => instance.Value;
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => instance.Value = this;
 
     protected override void OnEnable()
     {

@@ -14,14 +14,15 @@ public sealed class PlayerStats : Behaviour
     const string TotalScoreKey = "TotalScore";
     const string HighScoreKey = "HighScore";
 
-    static PlayerStats? instance;
+    // Bound to the store's object: it ends with the run, or sooner if the store itself is destroyed.
+    static readonly ClassWide<PlayerStats?> instance = ClassWide<PlayerStats?>.ForObject();
 
     public int currentLevel;
     public int totalScore;
     public int highScore;
 
     /// <summary>The live store, or null before one is created.</summary>
-    public static PlayerStats? Instance => instance;
+    public static PlayerStats? Instance => instance.Value;
 
     public int CurrentLevel
     {
@@ -55,13 +56,12 @@ public sealed class PlayerStats : Behaviour
 
     protected override void OnCreate()
     {
-        // A store of an earlier run of this process (a world that has ended) is not live.
-        if (instance is { IsDestroyed: false } live && live.World == World && live != this)
+        if (instance.Value is { IsDestroyed: false } live && live != this)
         {
             Destroy(SceneObject);
             return;
         }
-        instance = this;
+        instance.Value = this;
         KeepAcrossLoads(SceneObject);
     }
 
