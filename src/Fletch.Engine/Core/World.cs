@@ -37,6 +37,7 @@ public sealed class World : IDisposable
     SettingsStore? settings;
     SaveFile? saveFile;
     bool shutDown;
+    readonly HashSet<Type> cloneFaultsReported = [];
 
     public World(WorldOptions? options = null)
     {
@@ -231,7 +232,7 @@ public sealed class World : IDisposable
     {
         ArgumentNullException.ThrowIfNull(template);
         if (template.destroyed) throw new InvalidOperationException($"cannot spawn {template.Name}: it is destroyed");
-        var copy = Cloner.Clone(template);
+        var copy = Cloner.Clone(template, Log, cloneFaultsReported);
         var tree = new List<SceneObject>();
         ObjectIndex.CollectTree(copy, tree);
         foreach (var obj in tree) Adopt(obj);
