@@ -4,6 +4,7 @@ using Fletch.Autoplay;
 using Fletch.Engine.Core;
 using Fletch.Engine.Hosting;
 using Fletch.Engine.Storage;
+using Fletch.Game.Content;
 using Fletch.Game.Scenes;
 
 namespace Fletch;

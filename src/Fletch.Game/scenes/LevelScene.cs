@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fletch.Engine.Core;
+using Fletch.Game.Content;
 using Fletch.Game.Hud;
 using Fletch.Game.Level;
 using Fletch.Game.Progress;

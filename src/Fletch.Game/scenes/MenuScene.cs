@@ -3,6 +3,7 @@ using Fletch.Engine.Core;
 using Fletch.Engine.Rendering;
 using Fletch.Engine.Services;
 using Fletch.Engine.UI;
+using Fletch.Game.Content;
 using Fletch.Game.Frontend;
 using Fletch.Game.Hud;
 using Fletch.Game.Progress;

@@ -6,7 +6,7 @@ using Fletch.Engine.UI;
 using Fletch.Game.Hud;
 using Fletch.Game.Level;
 
-namespace Fletch.Game.Scenes;
+namespace Fletch.Game.Hud;
 
 /// <summary>
 /// The level scene's screen: the in-level HUD "Panel" (stage, clock, score, bonus texts, pause,

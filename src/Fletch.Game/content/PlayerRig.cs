@@ -7,7 +7,7 @@ using Fletch.Engine.Rendering;
 using Fletch.Game.Arrows;
 using Fletch.Game.Bow;
 
-namespace Fletch.Game.Scenes;
+namespace Fletch.Game.Content;
 
 /// <summary>
 /// The player at the shooting spot, and the arrow the bow looses.
@@ -133,15 +133,15 @@ public sealed class PlayerRig
         model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 16f * MathF.PI / 180f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
         model.Transform.LocalPosition = new Vector3(0f, -0.02f, 0f);
         model.Transform.LocalScale = new Vector3(0.72f);
-        ArcheryModels.AddPart(model, "Limbs", ArcheryModels.Limbs, ArcheryModels.LimbWood, Vector3.Zero, Quaternion.Identity, layer);
-        ArcheryModels.AddPart(model, "Riser", ArcheryModels.Riser, ArcheryModels.RiserWood, Vector3.Zero, Quaternion.Identity, layer);
-        ArcheryModels.AddPart(model, "Grip", ArcheryModels.GripWrap, ArcheryModels.Grip, new Vector3(-0.005f, -0.08f, 0f), Quaternion.Identity, layer);
+        ArcheryModels.AddPart(model, "Limbs", ArcheryModels.Limbs, Palette.LimbWood, Vector3.Zero, Quaternion.Identity, layer);
+        ArcheryModels.AddPart(model, "Riser", ArcheryModels.Riser, Palette.RiserWood, Vector3.Zero, Quaternion.Identity, layer);
+        ArcheryModels.AddPart(model, "Grip", ArcheryModels.GripWrap, Palette.Grip, new Vector3(-0.005f, -0.08f, 0f), Quaternion.Identity, layer);
 
         var upperTip = ArcheryModels.AddChild(model, "UpperTip", layer, new Vector3(ArcheryModels.TipBack, ArcheryModels.TipHeight, 0f));
         var lowerTip = ArcheryModels.AddChild(model, "LowerTip", layer, new Vector3(ArcheryModels.TipBack, -ArcheryModels.TipHeight, 0f));
         var nock = ArcheryModels.AddChild(model, "Nock", layer, new Vector3(ArcheryModels.NockRest, 0f, 0f));
-        var upper = ArcheryModels.AddPart(model, "StringUpper", ArcheryModels.StringPiece, ArcheryModels.StringColor, Vector3.Zero, Quaternion.Identity, layer);
-        var lower = ArcheryModels.AddPart(model, "StringLower", ArcheryModels.StringPiece, ArcheryModels.StringColor, Vector3.Zero, Quaternion.Identity, layer);
+        var upper = ArcheryModels.AddPart(model, "StringUpper", ArcheryModels.StringPiece, Palette.StringColor, Vector3.Zero, Quaternion.Identity, layer);
+        var lower = ArcheryModels.AddPart(model, "StringLower", ArcheryModels.StringPiece, Palette.StringColor, Vector3.Zero, Quaternion.Identity, layer);
         model.AddComponent<BowString>(s =>
         {
             s.upperTip = upperTip.Transform;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Fletch.Engine.Animation;
 
-namespace Fletch.Game.Scenes;
+namespace Fletch.Game.Content;
 
 /// <summary>
 /// The state machines of the shot, built in code.
