@@ -139,10 +139,10 @@ public static class MenuBackdrop
             float lead = i * 0.4f;
             clip.AnimateRotation($"Pennant {i}/Flag", [(0f, Vector3.Zero), (1.2f + lead, new Vector3(0f, -18f, 0f)), (3.2f + lead * 0.5f, new Vector3(0f, 14f, 0f)), (5f, Vector3.Zero)], CurveInterpolation.Smooth);
         }
-        var controller = new AnimatorController("MenuBackground").AddTrigger("playAnim");
+        var controller = new AnimatorController("MenuBackground").AddTrigger(AnimatorParameters.PlayAnim);
         var idle = controller.AddState("Idle");
         var drift = controller.AddState("Drift", clip, loop: false);
-        controller.AddAnyStateTransition(drift, 0f).WhenTrue("playAnim").CanTransitionToSelf = true;
+        controller.AddAnyStateTransition(drift, 0f).WhenTrue(AnimatorParameters.PlayAnim).CanTransitionToSelf = true;
         drift.AddTransition(idle, 0f).AfterExitTime(1f);
         return controller;
     }

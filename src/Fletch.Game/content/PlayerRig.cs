@@ -42,7 +42,7 @@ public sealed class PlayerRig
         var body = world.CreateObject("PlayerBody");
         body.Transform.Position = LevelTemplates.ShootingSpot;
 
-        var viewObject = world.CreateObject("FirstPersonCharacter", body.Transform);
+        var viewObject = world.CreateObject(SceneNames.FirstPersonCharacter, body.Transform);
         viewObject.Tag = Camera.MainCameraTag;
         viewObject.Transform.LocalPosition = new Vector3(0f, EyeHeight, 0f);
         var view = viewObject.AddComponent<Camera>(c =>
@@ -53,8 +53,8 @@ public sealed class PlayerRig
         });
         var aim = body.AddComponent<RotatePlayer>(r => r.PlayerCam = viewObject.Transform);
 
-        var player = world.CreateObject("Player", viewObject.Transform);
-        player.Tag = "Player";
+        var player = world.CreateObject(SceneNames.Player, viewObject.Transform);
+        player.Tag = Tags.Player;
         player.Layer = LevelLayers.PlayerRig;
         var armsObject = ArcheryModels.AddChild(player, "ArmsCamera", LevelLayers.PlayerRig);
         var arms = armsObject.AddComponent<Camera>(c =>
@@ -68,8 +68,8 @@ public sealed class PlayerRig
 
         var holder = ArcheryModels.AddChild(player, "BowHolder", LevelLayers.PlayerRig, ArcheryAnimations.CarryPosition);
         var holderAnimator = holder.AddComponent<Animator>(a => a.Controller = ArcheryAnimations.BowHolder());
-        var bowObject = ArcheryModels.AddChild(holder, "Bow", LevelLayers.PlayerRig);
-        bowObject.Tag = "Bow";
+        var bowObject = ArcheryModels.AddChild(holder, SceneNames.Bow, LevelLayers.PlayerRig);
+        bowObject.Tag = Tags.Bow;
         var model = BuildBowModel(bowObject);
         var nock = model.Transform.Find("Nock")!.SceneObject;
         var nocked = ArcheryModels.AddChild(nock, "NockedArrow", LevelLayers.PlayerRig);
@@ -98,7 +98,7 @@ public sealed class PlayerRig
             b.cam = view;
         });
 
-        var targetCamObject = world.CreateObject("TargetCam");
+        var targetCamObject = world.CreateObject(SceneNames.TargetCam);
         var targetCam = targetCamObject.AddComponent<Camera>(c =>
         {
             c.FieldOfView = 38f; // tight on the struck board, which stands a little beyond the point it looks at
@@ -160,7 +160,7 @@ public sealed class PlayerRig
     /// </summary>
     public static SceneObject BuildArrowTemplate()
     {
-        var arrow = new SceneObject("Arrow") { Tag = "arrow", Layer = LevelLayers.Arrow };
+        var arrow = new SceneObject("Arrow") { Tag = Tags.Arrow, Layer = LevelLayers.Arrow };
         arrow.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.08f, 0.08f, ArcheryModels.ArrowLength));
         arrow.AddComponent<RigidBody>(b =>
         {

@@ -3,6 +3,7 @@ using Fletch.Engine.Animation;
 using Fletch.Engine.Core;
 using Fletch.Engine.Rendering;
 using Fletch.Engine.UI;
+using Fletch.Game.Content;
 using Fletch.Game.Hud;
 using Fletch.Game.Level;
 
@@ -37,7 +38,7 @@ public sealed class LevelHud
         UIFactory.AddCanvas(root);
 
         // ---- the in-level HUD
-        var panel = root.AddChild("Panel");
+        var panel = root.AddChild(SceneNames.Panel);
         panel.AddComponent<UIRect>().Stretch();
         panel.AddComponent<FadeGroup>(); // blocks only where a control is: its backdrops take no presses
 
@@ -104,7 +105,7 @@ public sealed class LevelHud
 
         // ---- results
         var results = HiddenPanel(root, "GameOverPanel", new(560f, 520f));
-        results.AddComponent<Animator>(a => a.Controller = ShowController("panelOn"));
+        results.AddComponent<Animator>(a => a.Controller = ShowController(AnimatorParameters.PanelOn));
         Title(results, "Stage Clear");
         string[] captions = ["Score", "Accuracy", "Accuracy bonus", "Time left", "Time bonus", "Total"];
         string[] values = ["ScoreDinamic", "AccuracyDinamic", "BonusAccuracy", "TimeLeftDinamic", "BonusTimeDinamic", "TotalScoreDinamic"];
@@ -224,10 +225,10 @@ public sealed class LevelHud
         var clip = new AnimationClip("Fade", 0.6f)
             .AnimateVector2<UIRect>("BonusText/SpeedBonusText", nameof(UIRect.Offset), [(0f, new(0f, 120f)), (0.25f, new(0f, 156f)), (0.6f, new(0f, 150f))], CurveInterpolation.Smooth)
             .AnimateVector2<UIRect>("AccuracyBonusText", nameof(UIRect.Offset), [(0f, new(0f, 80f)), (0.25f, new(0f, 110f)), (0.6f, new(0f, 105f))], CurveInterpolation.Smooth);
-        var controller = new AnimatorController("HudBonus").AddTrigger("Fade");
+        var controller = new AnimatorController("HudBonus").AddTrigger(AnimatorParameters.Fade);
         var idle = controller.AddState("Idle");
         var fade = controller.AddState("Fade", clip, loop: false);
-        controller.AddAnyStateTransition(fade, 0f).WhenTrue("Fade").CanTransitionToSelf = true;
+        controller.AddAnyStateTransition(fade, 0f).WhenTrue(AnimatorParameters.Fade).CanTransitionToSelf = true;
         fade.AddTransition(idle, 0f).AfterExitTime(1f);
         return controller;
     }
@@ -251,10 +252,10 @@ public sealed class LevelHud
         var clip = new AnimationClip("fadeIn", 0.8f)
             .AnimateFloat<FadeGroup>("", nameof(FadeGroup.Alpha), [(0f, 1f), (0.8f, 0f)], CurveInterpolation.Smooth)
             .AddEvent(0.8f, nameof(FadeGroup.SetBlocksInput), 0);
-        var controller = new AnimatorController("LoadingCover").AddTrigger("fadeIn");
+        var controller = new AnimatorController("LoadingCover").AddTrigger(AnimatorParameters.FadeIn);
         controller.AddState("Cover");
         var fading = controller.AddState("FadeIn", clip, loop: false);
-        controller.AddAnyStateTransition(fading, 0f).WhenTrue("fadeIn");
+        controller.AddAnyStateTransition(fading, 0f).WhenTrue(AnimatorParameters.FadeIn);
         return controller;
     }
 }

@@ -134,7 +134,7 @@ public static class MenuScene
             .OnClick.Bind(menu, nameof(MainMenu.AcceptAds)).Bind(consent, nameof(MenuAdsNotice.Remember));
 
         // ---- leaderboard screen, sign-in and the frame-rate overlays
-        var board = LeaderboardScreen.Build(world, GameManager_GameOver.Leaderboard, "Leaderboard");
+        var board = LeaderboardScreen.Build(world, OnlineIds.Leaderboard, "Leaderboard");
         menu.leaderBoardGroups = board.Group;
         board.BackButton!.OnClick.Bind(menu, nameof(MainMenu.BackBtnLeaderBoards));
         StyleButton(board.BackButton);
