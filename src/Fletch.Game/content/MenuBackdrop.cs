@@ -77,28 +77,9 @@ public static class MenuBackdrop
 
     static void Target(SceneObject root, string name, Vector3 foot, float yaw, bool stuck)
     {
-        var stand = root.World!.CreateObject(name, root.Transform);
-        stand.Transform.Position = foot;
-        stand.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
-        var lean = MathX.Euler(new Vector3(-12f, 0f, 0f));
-        Props.Part(stand, "Leg", MeshBuilder.Box(new Vector3(0.12f, 2.2f, 0.12f)), Palette.Wood, new Vector3(-0.55f, 1.05f, 0.35f), lean);
-        Props.Part(stand, "Leg", MeshBuilder.Box(new Vector3(0.12f, 2.2f, 0.12f)), Palette.Wood, new Vector3(0.55f, 1.05f, 0.35f), lean);
-        Props.Part(stand, "Leg", MeshBuilder.Box(new Vector3(0.1f, 2f, 0.1f)), Palette.Wood, new Vector3(0f, 0.95f, 0.85f), MathX.Euler(new Vector3(22f, 0f, 0f)));
-        // Faces look back along −Z, towards the shooting spot.
-        var face = MathX.Euler(new Vector3(-90f, 0f, 0f)) * lean;
-        (float Radius, Color Color)[] rings =
-        [
-            (0.75f, Palette.Straw), (0.66f, Palette.RingWhite), (0.53f, Palette.RingBlack),
-            (0.4f, Palette.StandBlue), (0.27f, Palette.StandRed), (0.14f, Palette.StandGold),
-        ];
-        var centre = new Vector3(0f, 1.5f, 0f);
-        for (int i = 0; i < rings.Length; i++)
-        {
-            float thickness = i == 0 ? 0.3f : 0.02f;
-            float offset = i == 0 ? 0f : -0.15f - 0.012f * i;
-            var at = centre + Vector3.Transform(new Vector3(0f, 0f, offset), lean);
-            Props.Part(stand, "Ring", MeshBuilder.Cylinder(rings[i].Radius, thickness, 18), rings[i].Color, at, face);
-        }
+        var stand = PracticeStand.Build(root.World!, name, foot, yaw, 18, backLeg: true, root.Transform);
+        var lean = Props.Turn(PracticeStand.Lean, 0f);
+        var centre = PracticeStand.FaceCentre;
         if (!stuck) return;
         // Two arrows in the nearest target: shafts out towards the shooter, white fletchings.
         (float X, float Y)[] hits = [(0.06f, 0.05f), (-0.22f, 0.2f)];

@@ -58,8 +58,8 @@ public static class DemoScene
         Props.Prop(world, "Marker Post", MeshBuilder.Cylinder(0.07f, MarkerPosition.Y - 0.5f, 6), Palette.Wood, new Vector3(MarkerPosition.X, (MarkerPosition.Y - 0.5f) / 2, MarkerPosition.Z));
         marker.Transform.Rotation = Props.Turn(0f, 18f);
 
-        BuildTarget(world, new Vector3(-4.2f, 0f, 9f), 20f);
-        BuildTarget(world, new Vector3(5.5f, 0f, 16f), -15f);
+        PracticeStand.Build(world, "Target", new Vector3(-4.2f, 0f, 9f), 20f, 16);
+        PracticeStand.Build(world, "Target", new Vector3(5.5f, 0f, 16f), -15f, 16);
 
         Props.RoundBale(world, new Vector3(3.2f, 0.7f, 5.5f), 70f);
 
@@ -94,28 +94,6 @@ public static class DemoScene
 
         var caption = world.CreateObject("Caption");
         caption.AddComponent<DemoCaption>(c => c.Text = "Fletch  -  practice range at dusk");
-    }
-
-    static void BuildTarget(World world, Vector3 foot, float yaw)
-    {
-        var stand = world.CreateObject("Target");
-        stand.Transform.Position = foot;
-        stand.Transform.Rotation = Props.Turn(0f, yaw);
-        Props.Part(stand, "Leg", MeshBuilder.Box(new Vector3(0.12f, 2.2f, 0.12f)), Palette.Wood, new Vector3(-0.55f, 1.05f, 0.35f), Props.Turn(-12f, 0f));
-        Props.Part(stand, "Leg", MeshBuilder.Box(new Vector3(0.12f, 2.2f, 0.12f)), Palette.Wood, new Vector3(0.55f, 1.05f, 0.35f), Props.Turn(-12f, 0f));
-        var face = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2) * Props.Turn(-12f, 0f);
-        (float Radius, Color Color)[] rings =
-        [
-            (0.75f, Palette.Straw), (0.66f, Palette.RingWhite), (0.53f, Palette.RingBlack),
-            (0.4f, Palette.StandBlue), (0.27f, Palette.StandRed), (0.14f, Palette.StandGold),
-        ];
-        for (int i = 0; i < rings.Length; i++)
-        {
-            float thickness = i == 0 ? 0.3f : 0.02f;
-            float offset = i == 0 ? 0f : -0.15f - 0.012f * i;
-            var centre = new Vector3(0f, 1.5f, 0f) + Vector3.Transform(new Vector3(0f, 0f, offset), Props.Turn(-12f, 0f));
-            Props.Part(stand, "Ring", MeshBuilder.Cylinder(rings[i].Radius, thickness, 16), rings[i].Color, centre, face);
-        }
     }
 
     // Extra small props spread over the field, for measuring a busier scene.
