@@ -59,4 +59,8 @@ public static class Palette
     public static readonly Color StandBlue = new(0.2f, 0.42f, 0.8f);
     public static readonly Color StuckShaft = new(0.45f, 0.3f, 0.18f);
     public static readonly Color StuckFletching = new(0.95f, 0.94f, 0.9f);
+
+    // ---- the screens
+    /// <summary>Captions and hints: a soft grey-blue that reads on the dark panels without competing with the values.</summary>
+    public static readonly Color SoftText = new(0.82f, 0.85f, 0.9f);
 }
