@@ -11,7 +11,7 @@ public static class GameScenes
     /// <summary>The practice range with a sample panel, for trying the renderer and the UI.</summary>
     public const int Demo = 2;
 
-    public static void Register(SceneManager scenes)
+    public static void Register(ISceneList scenes)
     {
         scenes.Register(Menu, "menu", MenuScene.Build);
         scenes.Register(Level, "level", LevelScene.Build);
