@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fletch.Engine.Core;
 using Fletch.Engine.Rendering;
+using Fletch.Game.Content;
 
 namespace Fletch.Game.Scenes;
 
@@ -36,6 +37,7 @@ public static class DemoScene
     public static void Build(World world, int extraProps)
     {
         DemoPanel.Build(world);
+        UiSounds.Add(world);
         var settings = world.Rendering.Settings;
         settings.Sky = Sky.Gradient(SkyTop, SkyHorizon, new Color(0.55f, 0.5f, 0.4f));
         settings.FogColor = SkyHorizon;

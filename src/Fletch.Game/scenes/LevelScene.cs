@@ -3,6 +3,7 @@ using Fletch.Engine.Core;
 using Fletch.Game.Hud;
 using Fletch.Game.Level;
 using Fletch.Game.Progress;
+using Fletch.Game.Content;
 
 namespace Fletch.Game.Scenes;
 
@@ -20,6 +21,7 @@ public static class LevelScene
     public static void Build(World world)
     {
         world.CreateObject("PlayerStats").AddComponent<PlayerStats>();
+        UiSounds.Add(world);
 
         // Started directly (no menu before it), the scene must still turn the view when dragged.
         if (!world.Settings.HasKey("SensativityTouch")) world.Settings.SetFloat("SensativityTouch", DefaultTouchSensitivity);

@@ -6,6 +6,7 @@ using Fletch.Engine.UI;
 using Fletch.Game.Frontend;
 using Fletch.Game.Hud;
 using Fletch.Game.Progress;
+using Fletch.Game.Content;
 
 namespace Fletch.Game.Scenes;
 
@@ -42,6 +43,7 @@ public static class MenuScene
     {
         world.CreateObject("PlayerStats").AddComponent<PlayerStats>();
         world.CreateObject("TournamentKeysManager").AddComponent<TournamentKeysManager>();
+        UiSounds.Add(world);
 
         var background = MenuBackdrop.Build(world);
 

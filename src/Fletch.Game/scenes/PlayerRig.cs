@@ -6,6 +6,7 @@ using Fletch.Engine.Physics;
 using Fletch.Engine.Rendering;
 using Fletch.Game.Arrows;
 using Fletch.Game.Bow;
+using Fletch.Game.Content;
 
 namespace Fletch.Game.Scenes;
 
@@ -83,7 +84,7 @@ public sealed class PlayerRig
         var mount = ArcheryModels.AddChild(player, "MountPoint", LevelLayers.PlayerRig, ArcheryAnimations.AimPosition);
         mount.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(MountAim.Y * MathF.PI / 180f, MountAim.X * MathF.PI / 180f, 0f);
 
-        var audio = bowObject.AddComponent<AudioSource>(s => s.Volume = 0.8f);
+        var audio = bowObject.AddComponent<AudioSource>(s => s.Volume = 1f);
         var drawAnimator = bowObject.AddComponent<Animator>(a => a.Controller = ArcheryAnimations.BowDraw());
         var bow = bowObject.AddComponent<BowFire>(b =>
         {
@@ -177,6 +178,7 @@ public sealed class PlayerRig
             a.arrowRotation = model.Transform;
             a.audioSource = audio;
             a.flyClip = ArcherySounds.Flight;
+            a.stickClip = FeedbackSounds.ArrowStick;
         });
         return arrow;
     }
