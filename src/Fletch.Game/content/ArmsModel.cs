@@ -33,11 +33,11 @@ public static class ArmsModel
     static Mesh ThumbBaseMesh => thumbBase ??= MeshBuilder.Capsule(0.011f, 0.05f, 6, 2);
 
     /// <summary>Where each shoulder sits against the eyes at rest (the right one; the left mirrors it in X).</summary>
-    public static readonly Vector3 RightShoulder = new(0.2f, -0.3f, -0.12f);
+    public static readonly Vector3 RightShoulder = new(0.2f, -0.22f, -0.12f);
 
     /// <summary>Rest angles of the joints for the right arm (Euler degrees); the left mirrors them.</summary>
-    public static readonly Vector3 UpperArmRest = new(18f, -10f, 0f);
-    public static readonly Vector3 ForearmRest = new(-28f, -8f, 0f);
+    public static readonly Vector3 UpperArmRest = new(6f, 2f, 0f);
+    public static readonly Vector3 ForearmRest = new(-24f, -6f, 0f);
     public static readonly Vector3 HandRest = new(6f, 0f, -18f);
 
     /// <summary>How far the fingers curl at rest, base and tip joints, in degrees: a loose grip.</summary>
@@ -67,7 +67,7 @@ public static class ArmsModel
         ModelParts.Part(fore, "Sleeve", ForearmMesh, Sleeve, new Vector3(0f, 0f, ForearmLength / 2f - 0.03f), along, new Vector3(1f, 1f, 0.9f));
         // The bow hand wears a leather bracer, the string hand a plain cuff.
         ModelParts.Part(fore, "Cuff", CuffMesh, side < 0f ? Bracer : Sleeve, new Vector3(0f, 0f, ForearmLength - 0.07f), along,
-            side < 0f ? new Vector3(1.02f, 1.3f, 1.02f) : new Vector3(1f, 0.5f, 1f));
+            side < 0f ? new Vector3(1.04f, 1f, 1.04f) : new Vector3(1.02f, 0.4f, 1.02f));
 
         var hand = ModelParts.Joint(fore, "Hand", new Vector3(0f, 0f, ForearmLength), Mirror(HandRest, side));
         ModelParts.Part(hand, "Palm", PalmMesh, Skin, new Vector3(0f, 0f, 0.045f));

@@ -24,9 +24,9 @@ public static class TurretModel
     public const float PlatformSide = 1.8f;
 
     /// <summary>Height of the crossbow's bolt above the platform.</summary>
-    public const float BoltHeight = 0.95f;
+    public const float BoltHeight = 1.25f;
 
-    static Mesh? leg, brace, plank, post, rail, footing, drum, band, stock, prodArm, cord, bolt, boltHead, crank, crankHandle;
+    static Mesh? yoke, leg, brace, plank, post, rail, footing, drum, band, stock, prodArm, cord, bolt, boltHead, crank, crankHandle;
 
     public static SceneObject Build(SceneObject parent, string name = "Turret")
     {
@@ -67,11 +67,11 @@ public static class TurretModel
         }
 
         var turretBase = ModelParts.Joint(root, "TurretBase", new Vector3(0f, PlatformHeight + 0.08f, 0f));
-        drum ??= MeshBuilder.Cylinder(0.28f, 0.6f, 12);
+        drum ??= MeshBuilder.Cylinder(0.28f, 0.95f, 12);
         band ??= MeshBuilder.Cylinder(0.295f, 0.06f, 12);
-        ModelParts.Part(turretBase, "Drum", drum, DarkTimber, new Vector3(0f, 0.3f, 0f));
+        ModelParts.Part(turretBase, "Drum", drum, DarkTimber, new Vector3(0f, 0.475f, 0f));
         ModelParts.Part(turretBase, "Band", band, Iron, new Vector3(0f, 0.08f, 0f));
-        ModelParts.Part(turretBase, "Band", band, Iron, new Vector3(0f, 0.54f, 0f));
+        ModelParts.Part(turretBase, "Band", band, Iron, new Vector3(0f, 0.9f, 0f));
 
         var control = ModelParts.Joint(turretBase, "TurretControl", new Vector3(0f, BoltHeight - 0.08f, 0f));
         BuildCrossbow(control);
@@ -82,7 +82,7 @@ public static class TurretModel
     {
         stock ??= MeshBuilder.Box(new Vector3(0.14f, 0.12f, 1.3f));
         ModelParts.Part(control, "Stock", stock, Timber, new Vector3(0f, -0.05f, 0.2f));
-        ModelParts.Part(control, "Yoke", MeshBuilder.Box(new Vector3(0.1f, 0.34f, 0.1f)), Iron, new Vector3(0f, -0.22f, 0f));
+        ModelParts.Part(control, "Yoke", yoke ??= MeshBuilder.Box(new Vector3(0.1f, 0.34f, 0.1f)), Iron, new Vector3(0f, -0.22f, 0f));
         // The prod: two steel arms swept back from the stock's nose, the string between their tips.
         prodArm ??= MeshBuilder.Box(new Vector3(0.6f, 0.05f, 0.06f));
         var nose = new Vector3(0f, 0f, 0.75f);
