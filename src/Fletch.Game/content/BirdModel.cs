@@ -93,9 +93,9 @@ public static class BirdModel
         {
             string prefix = side > 0f ? "Right" : "Left";
             // Folded back along the body.
-            var folded = new Vector3(0f, -70f * side, -15f * side);
+            var folded = new Vector3(0f, 70f * side, -10f * side);
             clip.AnimateRotation(prefix + "Wing", [(0f, folded), (1f, folded)]);
-            clip.AnimateRotation(prefix + "Wing/" + prefix + "WingTip", [(0f, new Vector3(0f, -90f * side, 0f)), (1f, new Vector3(0f, -90f * side, 0f))]);
+            clip.AnimateRotation(prefix + "Wing/" + prefix + "WingTip", [(0f, new Vector3(0f, 20f * side, 0f)), (1f, new Vector3(0f, 20f * side, 0f))]);
         }
         return clip;
     }

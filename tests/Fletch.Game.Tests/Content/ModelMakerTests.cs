@@ -103,7 +103,9 @@ public class ModelMakerTests
         Assert.Equal("Perched", bird.GetComponent<Animator>()!.GetCurrentStateInfo(0).Name);
         // Folded: the outer feathers lie back along the body, not out to the side.
         var tip = At(bird, "RightWing/RightWingTip");
+        var end = bird.Transform.Find("RightWing/RightWingTip")!.TransformPoint(new Vector3(0.15f, 0f, 0f));
         Assert.True(MathF.Abs(tip.X) < 0.1f && tip.Z < 0f, $"folded tip at {tip}");
+        Assert.True(end.Z < tip.Z - 0.1f && MathF.Abs(end.X) < 0.1f, $"the primaries end at {end}");
     }
 
     [Fact]
