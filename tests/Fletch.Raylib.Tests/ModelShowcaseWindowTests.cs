@@ -4,7 +4,6 @@ using Fletch.Engine.Core;
 using Fletch.Engine.Maths;
 using Fletch.Engine.Rendering;
 using Fletch.Game.Content;
-using Fletch.Game.Scenes;
 
 namespace Fletch.Raylib.Tests;
 
@@ -22,15 +21,15 @@ public class ModelShowcaseWindowTests
     {
         Models.Clear();
         var settings = world.Rendering.Settings;
-        settings.Sky = Sky.Gradient(DemoScene.SkyTop, DemoScene.SkyHorizon, new Color(0.55f, 0.5f, 0.4f));
-        settings.FogColor = DemoScene.SkyHorizon;
+        settings.Sky = Sky.Gradient(Palette.SkyTop, Palette.SkyHorizon, Palette.SkyGround);
+        settings.FogColor = Palette.SkyHorizon;
         settings.FogDensity = 0.01f;
-        settings.AmbientColor = new Color(0.46f, 0.47f, 0.52f);
+        settings.AmbientColor = Palette.Ambient;
         var sun = world.CreateObject("Sun");
         sun.Transform.Rotation = MathX.Euler(48f, 35f, 0f);
         sun.AddComponent<Light>(l => { l.Color = new Color(1f, 0.93f, 0.8f); l.Intensity = 1.05f; });
         var ground = world.CreateObject("Ground");
-        ground.AddComponent<MeshRenderer>(r => { r.Mesh = MeshBuilder.Plane(80f, 80f); r.Material = new Material(new Color(0.55f, 0.63f, 0.3f)); });
+        ground.AddComponent<MeshRenderer>(r => { r.Mesh = MeshBuilder.Plane(80f, 80f); r.Material = new Material(Palette.Grass); });
 
         var eye = world.CreateObject("Main Camera");
         eye.Tag = Camera.MainCameraTag;

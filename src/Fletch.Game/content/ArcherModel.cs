@@ -3,7 +3,6 @@ using Fletch.Engine.Animation;
 using Fletch.Engine.Core;
 using Fletch.Engine.Rendering;
 using Fletch.Game.Bow;
-using Fletch.Game.Scenes;
 
 namespace Fletch.Game.Content;
 
@@ -70,8 +69,8 @@ public static class ArcherModel
         for (int i = 0; i < 4; i++)
         {
             var offset = new Vector3(0.025f * ((i & 1) * 2 - 1), 0.33f, 0.025f * ((i >> 1) * 2 - 1));
-            ModelParts.Part(quiverJoint, "Shaft", shaft, ArcheryModels.Shaft, offset);
-            ModelParts.Part(quiverJoint, "Fletching", ArcheryModels.ArrowVane, i == 0 ? ArcheryModels.VaneCock : ArcheryModels.Vane,
+            ModelParts.Part(quiverJoint, "Shaft", shaft, Palette.Shaft, offset);
+            ModelParts.Part(quiverJoint, "Fletching", ArcheryModels.ArrowVane, i == 0 ? Palette.VaneCock : Palette.Vane,
                 offset + new Vector3(0f, 0.1f, 0f), new Vector3(0f, 90f * i, 90f), new Vector3(0.6f));
         }
 
@@ -106,14 +105,14 @@ public static class ArcherModel
     {
         var model = ModelParts.Joint(bow, "Model", Vector3.Zero, new Vector3(0f, -90f, 0f));
         model.Transform.LocalScale = new Vector3(BowScale);
-        ModelParts.Part(model, "Limbs", ArcheryModels.Limbs, ArcheryModels.LimbWood, Vector3.Zero);
-        ModelParts.Part(model, "Riser", ArcheryModels.Riser, ArcheryModels.RiserWood, Vector3.Zero);
-        ModelParts.Part(model, "Grip", ArcheryModels.GripWrap, ArcheryModels.Grip, new Vector3(-0.005f, -0.08f, 0f));
+        ModelParts.Part(model, "Limbs", ArcheryModels.Limbs, Palette.LimbWood, Vector3.Zero);
+        ModelParts.Part(model, "Riser", ArcheryModels.Riser, Palette.RiserWood, Vector3.Zero);
+        ModelParts.Part(model, "Grip", ArcheryModels.GripWrap, Palette.Grip, new Vector3(-0.005f, -0.08f, 0f));
         var upperTip = ModelParts.Joint(model, "UpperTip", new Vector3(ArcheryModels.TipBack, ArcheryModels.TipHeight, 0f));
         var lowerTip = ModelParts.Joint(model, "LowerTip", new Vector3(ArcheryModels.TipBack, -ArcheryModels.TipHeight, 0f));
         var nock = ModelParts.Joint(model, "Nock", new Vector3(ArcheryModels.NockRest, 0f, 0f));
-        var upper = ModelParts.Part(model, "StringUpper", ArcheryModels.StringPiece, ArcheryModels.StringColor, Vector3.Zero);
-        var lower = ModelParts.Part(model, "StringLower", ArcheryModels.StringPiece, ArcheryModels.StringColor, Vector3.Zero);
+        var upper = ModelParts.Part(model, "StringUpper", ArcheryModels.StringPiece, Palette.StringColor, Vector3.Zero);
+        var lower = ModelParts.Part(model, "StringLower", ArcheryModels.StringPiece, Palette.StringColor, Vector3.Zero);
         model.AddComponent<BowString>(s =>
         {
             s.upperTip = upperTip.Transform;
@@ -155,16 +154,16 @@ public static class ArcherModel
             .AnimateRotation("RightArm/RightForearm", [(0f, ForearmDrawn), (LooseSeconds, ForearmRest)], CurveInterpolation.Smooth)
             .AnimateScale(ArrowPath, [(0f, Vector3.One), (0.02f, Vector3.Zero), (LooseSeconds, Vector3.Zero)]);
 
-        var controller = new AnimatorController("Archer").AddBool("drawing");
+        var controller = new AnimatorController("Archer").AddBool(AnimatorParameters.Drawing);
         var idleState = controller.AddState("Idle", idle, loop: true);
         var drawState = controller.AddState("Draw", draw, loop: false);
         var heldState = controller.AddState("Drawn", held, loop: true);
         var looseState = controller.AddState("Loose", loose, loop: false);
         controller.DefaultState = idleState;
-        idleState.AddTransition(drawState, 0.05f).WhenTrue("drawing");
-        drawState.AddTransition(heldState, 0f).AfterExitTime(1f).WhenTrue("drawing");
-        drawState.AddTransition(looseState, 0f).WhenFalse("drawing");
-        heldState.AddTransition(looseState, 0f).WhenFalse("drawing");
+        idleState.AddTransition(drawState, 0.05f).WhenTrue(AnimatorParameters.Drawing);
+        drawState.AddTransition(heldState, 0f).AfterExitTime(1f).WhenTrue(AnimatorParameters.Drawing);
+        drawState.AddTransition(looseState, 0f).WhenFalse(AnimatorParameters.Drawing);
+        heldState.AddTransition(looseState, 0f).WhenFalse(AnimatorParameters.Drawing);
         looseState.AddTransition(idleState, 0.1f).AfterExitTime(1f);
         return controller;
     }

@@ -24,6 +24,10 @@ public static class ArmsAnimations
     public const float ShotTime = 0.04f;
     public const float LoadTime = 0.9f;
 
+    /// <summary>The arms' events, relayed to the weapon as messages.</summary>
+    public const string ArrowShotEvent = "OnArrowShot";
+    public const string ArrowLoadedEvent = "OnFinishArrowLoad";
+
     /// <summary>How far below the view the shoulders sink when lowered.</summary>
     public static readonly Vector3 LoweredOffset = new(0f, -0.45f, -0.1f);
     public static readonly Vector3 LoweredTilt = new(40f, 0f, 0f);
@@ -79,7 +83,7 @@ public static class ArmsAnimations
         clip.AnimatePosition(Right, [(0f, rest), (ShotTime, rest), (0.1f, rest + new Vector3(0.03f, 0.01f, -0.05f)), (FireSeconds, rest)], CurveInterpolation.Smooth);
         // The string fingers let go at once and close again as the hand comes back.
         Curl(clip, Right, [(0f, 55f), (ShotTime, 4f), (0.2f, 8f), (FireSeconds, ArmsModel.CurlRest)]);
-        clip.AddEvent(ShotTime, "OnArrowShot", 1);
+        clip.AddEvent(ShotTime, ArrowShotEvent, 1);
         return clip;
     }
 
@@ -92,7 +96,7 @@ public static class ArmsAnimations
         clip.AnimateRotation(Hand(Right), [(0f, ArmsModel.HandRest), (0.4f, new Vector3(-30f, 0f, -60f)), (0.55f, new Vector3(-30f, 0f, -60f)), (LoadTime, ArmsModel.HandRest), (ReloadSeconds, ArmsModel.HandRest)], CurveInterpolation.Smooth);
         // Open to reach, close on an arrow in the quiver, hold it back to the string.
         Curl(clip, Right, [(0f, ArmsModel.CurlRest), (0.35f, 5f), (0.5f, 60f), (LoadTime, 55f), (ReloadSeconds, 55f)]);
-        clip.AddEvent(LoadTime, "OnFinishArrowLoad", 1);
+        clip.AddEvent(LoadTime, ArrowLoadedEvent, 1);
         return clip;
     }
 
@@ -113,8 +117,8 @@ public static class ArmsAnimations
     public static AnimatorController BowArms()
     {
         var controller = new AnimatorController("BowArms")
-            .AddBool("isAimed").AddBool("firePressed")
-            .AddTrigger("disable").AddTrigger("reload").AddTrigger("fireTrigger");
+            .AddBool(AnimatorParameters.IsAimed).AddBool(AnimatorParameters.FirePressed)
+            .AddTrigger(AnimatorParameters.Disable).AddTrigger(AnimatorParameters.ReloadTrigger).AddTrigger(AnimatorParameters.FireTrigger);
         var raise = controller.AddState("Raise", Raise(), loop: false);
         var idle = controller.AddState("Idle", Idle(), loop: true);
         var fire = controller.AddState("Fire", Fire(), loop: false);
@@ -122,11 +126,11 @@ public static class ArmsAnimations
         var lower = controller.AddState("Lower", Lower(), loop: false);
         controller.DefaultState = raise;
         raise.AddTransition(idle, 0.1f).AfterExitTime(1f);
-        idle.AddTransition(fire, 0f).WhenTrue("fireTrigger");
+        idle.AddTransition(fire, 0f).WhenTrue(AnimatorParameters.FireTrigger);
         fire.AddTransition(idle, 0.1f).AfterExitTime(1f);
-        idle.AddTransition(reload, 0.05f).WhenTrue("reload");
+        idle.AddTransition(reload, 0.05f).WhenTrue(AnimatorParameters.ReloadTrigger);
         reload.AddTransition(idle, 0.1f).AfterExitTime(1f);
-        controller.AddAnyStateTransition(lower, 0.05f).WhenTrue("disable");
+        controller.AddAnyStateTransition(lower, 0.05f).WhenTrue(AnimatorParameters.Disable);
         return controller;
     }
 }

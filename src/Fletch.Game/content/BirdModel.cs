@@ -102,12 +102,12 @@ public static class BirdModel
 
     public static AnimatorController Controller()
     {
-        var controller = new AnimatorController("Pigeon").AddBool("flying", defaultValue: true);
+        var controller = new AnimatorController("Pigeon").AddBool(AnimatorParameters.Flying, defaultValue: true);
         var fly = controller.AddState("Flap", Flap(), loop: true);
         var perch = controller.AddState("Perched", Perched(), loop: true);
         controller.DefaultState = fly;
-        fly.AddTransition(perch, 0.2f).WhenFalse("flying");
-        perch.AddTransition(fly, 0.1f).WhenTrue("flying");
+        fly.AddTransition(perch, 0.2f).WhenFalse(AnimatorParameters.Flying);
+        perch.AddTransition(fly, 0.1f).WhenTrue(AnimatorParameters.Flying);
         return controller;
     }
 }

@@ -1,5 +1,4 @@
 using Fletch.Engine.Audio;
-using Fletch.Game.Scenes;
 
 namespace Fletch.Game.Content;
 

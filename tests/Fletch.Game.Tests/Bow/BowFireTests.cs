@@ -1,7 +1,7 @@
 using Fletch.Engine.Audio;
 using Fletch.Engine.UI;
 using Fletch.Game.Hud;
-using Fletch.Game.Scenes;
+using Fletch.Game.Content;
 
 namespace Fletch.Game.Tests.Bow;
 

@@ -1,6 +1,5 @@
 using Fletch.Engine.Audio;
 using Fletch.Game.Content;
-using Fletch.Game.Scenes;
 using Xunit;
 
 namespace Fletch.Game.Tests.Content;
