@@ -6,7 +6,6 @@ using Fletch.Engine.Physics;
 using Fletch.Engine.Rendering;
 using Fletch.Game.Arrows;
 using Fletch.Game.Bow;
-using Fletch.Game.Content;
 
 namespace Fletch.Game.Content;
 

@@ -4,7 +4,6 @@ using Fletch.Engine.Audio;
 using Fletch.Engine.Core;
 using Fletch.Engine.Physics;
 using Fletch.Engine.Rendering;
-using Fletch.Game.Content;
 using Fletch.Game.Targets;
 
 namespace Fletch.Game.Content;
