@@ -53,7 +53,7 @@ public sealed partial class Synth
                 + 0.35f * MathF.Sin(2f * w * detune) * MathF.Exp(-t / (0.18f * seconds))
                 + 0.15f * MathF.Sin(3f * w) * MathF.Exp(-t / (0.08f * seconds));
         }
-        return Finish("chime", output, peak, fadeInSeconds: 0.002f, fadeOutSeconds: 0.03f);
+        return Finish("chime", output, peak, fadeInSeconds: 0.005f, fadeOutSeconds: 0.03f);
     }
 
     /// <summary>
@@ -67,7 +67,7 @@ public sealed partial class Synth
         var output = Buffer(seconds);
         StateVariableFilter low = new(), mid = new(), high = new();
         float lowHz = 330f + 80f * noise.NextFloat(), midHz = 900f + 200f * noise.NextFloat();
-        float lowTarget = lowHz, midTarget = midHz;
+        float lowTarget = lowHz, midTarget = midHz, soft = 0f;
         float pressure = 0.5f, pressureTarget = 0.8f;
         float nextSlip = 0f;
         int drift = SampleRate / 20;
@@ -77,7 +77,7 @@ public sealed partial class Synth
             if (n % drift == 0)
             {
                 // The grip between the fibres wanders: fast bunches, then slow groans, now and then a pause.
-                pressureTarget = noise.NextFloat() < 0.15f ? 0.05f : 0.3f + 1.2f * noise.NextFloat();
+                pressureTarget = noise.NextFloat() < 0.06f ? 0.1f : 0.4f + 1.2f * noise.NextFloat();
                 lowTarget = 300f + 160f * noise.NextFloat();
                 midTarget = 820f + 380f * noise.NextFloat();
             }
@@ -92,7 +92,9 @@ public sealed partial class Synth
                 // Exponential waiting times: ticks at random, never a fixed period.
                 nextSlip = n + SampleRate / rate * -MathF.Log(MathF.Max(1e-4f, noise.NextFloat()));
             }
-            float excitation = impulse + 0.015f * pressure * noise.NextSigned();
+            // A slip is a soft push, not a spike: the fibres give over a fraction of a millisecond.
+            soft += (impulse + 0.015f * pressure * noise.NextSigned() - soft) * 0.3f;
+            float excitation = soft;
             var (_, b1, _) = low.Process(excitation, lowHz, 10f, SampleRate);
             var (_, b2, _) = mid.Process(excitation, midHz, 8f, SampleRate);
             var (_, b3, _) = high.Process(excitation, 2300f, 5f, SampleRate);
@@ -238,9 +240,9 @@ public sealed partial class Synth
         var noise = NoiseFor(16, variant);
         var output = Buffer(seconds);
         flapsPerSecond = Math.Clamp(flapsPerSecond, 1f, 40f);
-        StateVariableFilter air = new(), rustle = new();
+        StateVariableFilter air = new(), rustle = new(), dull = new();
         float period = 1f / flapsPerSecond;
-        float nextFlap = 0.01f, flapStart = -1f, strength = 1f;
+        float nextFlap = 0.01f, flapStart = -1f, strength = 1f, rustleLevel = 0f;
         for (int n = 0; n < output.Length; n++)
         {
             float t = n / (float)SampleRate;
@@ -251,11 +253,15 @@ public sealed partial class Synth
                 nextFlap = t + period * (0.85f + 0.3f * noise.NextFloat());
             }
             float age = flapStart < 0f ? 1f : t - flapStart;
-            float push = MathF.Min(1f, age / 0.012f) * MathF.Exp(-age / (0.25f * period));
+            float attack = MathF.Min(1f, age / 0.012f);
+            float push = attack * MathF.Exp(-age / (0.25f * period));
+            // The rustle of one beat fades into the next instead of being cut by it.
+            rustleLevel += (strength * attack * MathF.Exp(-age / (0.5f * period)) - rustleLevel) * 0.01f;
             float white = noise.NextSigned();
             var (airLow, _, _) = air.Process(white, 700f, 0.7f, SampleRate);
-            var (_, feathers, _) = rustle.Process(white, 2800f, 1.5f, SampleRate);
-            output[n] = strength * (1.6f * airLow * push + 0.25f * feathers * MathF.Exp(-age / (0.5f * period)));
+            var (_, feathers, _) = rustle.Process(white, 1800f, 0.9f, SampleRate);
+            var (soft, _, _) = dull.Process(feathers, 3500f, 0.7f, SampleRate);
+            output[n] = 1.6f * strength * airLow * push + 0.3f * soft * rustleLevel;
         }
         return Finish("flaps", output, peak, fadeOutSeconds: 0.03f);
     }

@@ -11,7 +11,7 @@ public static class ArcherySounds
     static Synth Synth => new(Seed);
 
     /// <summary>Limbs bending under the draw, unevenly as wood does; as long as the draw itself.</summary>
-    public static AudioClip Draw => draw ??= Synth.Strain(0.75f, 38f, SoundBank.Peak);
+    public static AudioClip Draw => draw ??= Synth.Strain(0.75f, 70f, SoundBank.Peak);
 
     public static AudioClip Release => release ??= Synth.Twang(150f, 0.5f, SoundBank.Peak);
 
