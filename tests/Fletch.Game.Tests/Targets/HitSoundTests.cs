@@ -61,6 +61,7 @@ public class HitSoundTests
         var toggles = run.World.FindObjectsOfType<Toggle>(includeInactive: true);
         Assert.NotEmpty(buttons);
         int Clicks() => backend.Events.Count(e => e.Kind == AudioEventKind.Play && e.Clip == FeedbackSounds.UiClick);
+        Assert.Equal(0, Clicks()); // the menu setting its stored values at start is not a click
         // Pressing from code runs the same callbacks as a pointer, without walking the menu's screens.
         foreach (var toggle in toggles)
         {
