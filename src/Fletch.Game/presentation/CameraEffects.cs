@@ -1,0 +1,70 @@
+using Fletch.Engine.Core;
+using Fletch.Engine.Rendering;
+using Fletch.Game.Content;
+using Fletch.Game.Frontend;
+
+namespace Fletch.Game.Presentation;
+
+/// <summary>
+/// Keeps the colour grade in the pipeline while its scene runs and picks its strip from the
+/// menu's camera-effects setting: "effects" 1 the warm late-afternoon grade, anything else (a
+/// first launch included) the neutral one. The setting is read every frame, so a change in the
+/// menu shows at once; the strip is swapped through a settings change, so the pass is rebuilt
+/// and the strip converted only then.
+/// </summary>
+public sealed class CameraEffects : Behaviour
+{
+    public const string ObjectName = "CameraEffects";
+
+    public Texture2D? neutralLut;
+    public Texture2D? effectsLut;
+
+    /// <summary>2 for the atlas, 3 for the volume.</summary>
+    public int lutDimension = 2;
+
+    MobileLutFeature? feature;
+    int applied = int.MinValue;
+
+    /// <summary>The grade this component keeps in the pipeline; null while disabled.</summary>
+    public MobileLutFeature? Feature => feature;
+
+    /// <summary>Adds the grade to a scene that is being built.</summary>
+    public static CameraEffects AddTo(World world) => world.CreateObject(ObjectName).AddComponent<CameraEffects>();
+
+    protected override void OnCreate()
+    {
+        neutralLut ??= LutStrips.Neutral();
+        effectsLut ??= LutStrips.Warm();
+    }
+
+    protected override void OnEnable()
+    {
+        var world = RequireWorld();
+        feature = new MobileLutFeature(world.Log, "ColourGrade");
+        feature.settings.blitMaterial = GradingShader.CreateMaterial();
+        feature.settings.lutDimension = lutDimension;
+        applied = Settings.GetInt(MainMenu.EffectsKey);
+        feature.settings.SourceLut = StripFor(applied);
+        world.Rendering.Pipeline.AddFeature(feature);
+    }
+
+    protected override void OnDisable()
+    {
+        if (feature is null) return;
+        RequireWorld().Rendering.Pipeline.RemoveFeature(feature);
+        feature.Pass?.Release();
+        feature = null;
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (feature is null) return;
+        int effects = Settings.GetInt(MainMenu.EffectsKey);
+        if (effects == applied) return;
+        applied = effects;
+        feature.settings.SourceLut = StripFor(effects);
+        feature.SettingsChanged();
+    }
+
+    Texture2D? StripFor(int effects) => effects == 1 ? effectsLut : neutralLut;
+}
