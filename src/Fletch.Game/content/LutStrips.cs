@@ -19,11 +19,11 @@ public static class LutStrips
     {
         r = Curve(r); g = Curve(g); b = Curve(b);
         float luma = Luma(r, g, b);
-        (r, g, b) = Saturate(r, g, b, luma, 1.12f);
+        (r, g, b) = Saturate(r, g, b, luma, 1.08f);
         float shadow = (1f - luma) * (1f - luma);
-        r = r * 1.07f + 0.035f * shadow;
-        g = g * 1.015f + 0.02f * shadow;
-        b = b * 0.88f + 0.005f * shadow;
+        r = r * 1.05f + 0.03f * shadow;
+        g = g * 1.005f + 0.015f * shadow;
+        b = b * 0.93f;
         return Clamped(r, g, b);
     });
 

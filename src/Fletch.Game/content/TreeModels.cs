@@ -201,6 +201,8 @@ public static class TreeModels
     static SceneObject BuildPine(World world, string name, bool winter)
     {
         var tree = world.CreateObject(name);
+        // Built at full height, then set a little smaller so the high crown stays in the viewer's frame.
+        tree.Transform.LocalScale = new Vector3(0.84f);
         var bark = Mat(name + " Bark", new Color(0.62f, 0.36f, 0.2f));
         var needles = Mat(name + " Needles", new Color(0.2f, 0.34f, 0.18f));
         var snow = Mat(name + " Snow", Snow);
@@ -219,7 +221,7 @@ public static class TreeModels
             var at = Around(yaw, reach, y);
             if (reach > 0f) Limb(tree, bark, new Vector3(0f, y - 1.4f, 0f), at, 0.12f, 0.05f);
             Blob(tree, needles, at, new Vector3(size, size * 0.42f, size * 0.9f), 4, 8);
-            if (winter) Blob(tree, snow, at + new Vector3(0f, size * 0.26f, 0f), new Vector3(size * 0.86f, size * 0.2f, size * 0.78f), 3, 8);
+            if (winter) Blob(tree, snow, at + new Vector3(0f, size * 0.3f, 0f), new Vector3(size * 0.96f, size * 0.26f, size * 0.86f), 3, 8);
         }
         return tree;
     }
