@@ -189,7 +189,7 @@ public class GradeWindowTests
         {
             using var window = new HiddenWindow(world =>
             {
-                world.Settings.SetInt(MainMenu.EffectsKey, effects);
+                world.Settings.SetInt(SettingsKeys.Effects, effects);
                 world.Settings.SetInt("ShowTut", 1);
                 LevelScene.Build(world);
                 CameraEffects.AddTo(world);

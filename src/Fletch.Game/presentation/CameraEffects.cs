@@ -43,7 +43,7 @@ public sealed class CameraEffects : Behaviour
         feature = new MobileLutFeature(world.Log, "ColourGrade");
         feature.settings.blitMaterial = GradingShader.CreateMaterial();
         feature.settings.lutDimension = lutDimension;
-        applied = Settings.GetInt(MainMenu.EffectsKey);
+        applied = Settings.GetInt(SettingsKeys.Effects);
         feature.settings.SourceLut = StripFor(applied);
         world.Rendering.Pipeline.AddFeature(feature);
     }
@@ -59,7 +59,7 @@ public sealed class CameraEffects : Behaviour
     protected override void OnLateFrame()
     {
         if (feature is null) return;
-        int effects = Settings.GetInt(MainMenu.EffectsKey);
+        int effects = Settings.GetInt(SettingsKeys.Effects);
         if (effects == applied) return;
         applied = effects;
         feature.settings.SourceLut = StripFor(effects);

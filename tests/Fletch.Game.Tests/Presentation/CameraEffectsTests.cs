@@ -1,3 +1,4 @@
+using Fletch.Game.Content;
 using Fletch.Engine.Rendering;
 using Fletch.Game.Frontend;
 using Fletch.Game.Presentation;
@@ -34,7 +35,7 @@ public class CameraEffectsTests
         Assert.Same(effects.neutralLut, grade.Pass!.current);
         Assert.NotNull(grade.settings.blitMaterial);
 
-        run.World.Settings.SetInt(MainMenu.EffectsKey, 1);
+        run.World.Settings.SetInt(SettingsKeys.Effects, 1);
         run.Runner.Step();
         Draw(run);
         Assert.Same(effects.effectsLut, grade.settings.SourceLut);
@@ -47,7 +48,7 @@ public class CameraEffectsTests
         }
         Assert.Same(warmPass, grade.Pass);
 
-        run.World.Settings.SetInt(MainMenu.EffectsKey, 0);
+        run.World.Settings.SetInt(SettingsKeys.Effects, 0);
         run.Runner.Step();
         Draw(run);
         Assert.Same(effects.neutralLut, grade.Pass!.current);
