@@ -83,6 +83,11 @@ public static class SceneryScene
         (buttons.plane, buttons.poplar, buttons.willow, buttons.winter_fir, buttons.winter_pine) = (trees[5], trees[6], trees[7], trees[8], trees[9]);
 
         BuildPanel(world, buttons, generator);
+
+        // With effects on, the winter trees get the cool grade under their sky.
+        var effects = CameraEffects.AddTo(world);
+        effects.winterSky = winter;
+        effects.winterLut = LutStrips.Cool();
     }
 
     // The mound each tree stands on, reaching down into the ground whatever shape it takes.

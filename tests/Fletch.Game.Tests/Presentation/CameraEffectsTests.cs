@@ -87,6 +87,29 @@ public class CameraEffectsTests
     }
 
     [Fact]
+    public void With_effects_on_the_scenery_winter_sky_takes_the_cool_strip_and_summer_the_warm_one()
+    {
+        using var run = new GameRun(GameScenes.Scenery);
+        run.World.Settings.SetInt(SettingsKeys.Effects, 1);
+        run.Runner.Step();
+        var effects = Assert.Single(run.World.FindObjectsOfType<CameraEffects>());
+        var grade = Grade(run);
+        var buttons = run.World.FindObjectOfType<Buttons>()!;
+        Assert.Same(effects.effectsLut, grade.settings.SourceLut);
+        buttons.Winterfir();
+        run.Runner.Step();
+        Assert.Same(effects.winterLut, grade.settings.SourceLut);
+        Assert.Equal("Cool", effects.winterLut!.Name);
+        buttons.Pine();
+        run.Runner.Step();
+        Assert.Same(effects.effectsLut, grade.settings.SourceLut);
+        run.World.Settings.SetInt(SettingsKeys.Effects, 0);
+        buttons.WinterPine();
+        run.Runner.Step();
+        Assert.Same(effects.neutralLut, grade.settings.SourceLut);
+    }
+
+    [Fact]
     public void Leaving_a_scene_takes_its_grade_out_and_frees_its_converted_textures()
     {
         using var run = new GameRun(GameScenes.Demo);
