@@ -134,21 +134,24 @@ public sealed class SaveFileTests : IDisposable
         save.Save("HighScore", 200);
         save.Save("HighScore", 300);
         Assert.Equal(300, save.Load("HighScore"));
-        // One error line for the run of failures, nothing thrown.
-        Assert.Single(fx.Lines, l => l.Level == LogLevel.Error);
+        // One warning for the run of failures, nothing thrown.
+        Assert.Single(fx.Warnings);
+        Assert.DoesNotContain(fx.Lines, l => l.Level == LogLevel.Error);
 
         var afterRestart = fx.Save();
         Assert.Equal(100, afterRestart.Load("HighScore"));
-        Assert.Empty(fx.Warnings);
+        Assert.Single(fx.Warnings);
     }
 
     [Fact]
-    public void A_directory_in_place_of_the_file_does_not_throw()
+    public void A_directory_in_place_of_the_file_is_set_aside_and_the_save_written()
     {
         Directory.CreateDirectory(SavePath);
         var save = fx.Save();
         save.Save("a", 1);
         Assert.Equal(1, save.Load("a"));
-        Assert.Single(fx.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains("it is a directory", Assert.Single(fx.Warnings));
+        Assert.True(Directory.Exists(SavePath + ".damaged-" + StoreFixture.Stamp));
+        Assert.Equal(1, fx.Save().Load("a"));
     }
 }
