@@ -43,7 +43,8 @@ public sealed class MainMenu : Behaviour
 
         if (Settings.HasKey(SensitivityKey))
         {
-            if (touchSensativity is not null) touchSensativity.Value = Settings.GetFloat(SensitivityKey);
+            float stored = TouchSensitivity.Read(Settings, Log);
+            if (touchSensativity is not null) touchSensativity.Value = stored;
         }
         else
         {
