@@ -14,9 +14,11 @@ internal sealed class ServicesStore
     static readonly JsonSerializerOptions json = new() { WriteIndented = true, AllowDuplicateProperties = false };
 
     readonly StoreFile? file;
+    readonly Log log;
 
     public ServicesStore(string? dataDirectory, Log log, Func<DateTimeOffset> now)
     {
+        this.log = log;
         Data = new ServicesData();
         if (dataDirectory is null) return;
         file = new StoreFile(dataDirectory, FileName, log, () => now().DateTime);
@@ -35,6 +37,15 @@ internal sealed class ServicesStore
             || data.Leaderboards.Values.Any(list => list is null || list.Any(r => r is null))
             || data.Achievements.Values.Any(a => a is null))
             return "not the services' data";
+        // Scores are run totals, ints of 0 or more: anything else is clamped, with one line for them all.
+        int clamped = 0;
+        foreach (var record in data.Leaderboards.Values.SelectMany(list => list))
+        {
+            long kept = Math.Clamp(record.Score, 0, int.MaxValue);
+            if (kept != record.Score) clamped++;
+            record.Score = kept;
+        }
+        if (clamped > 0) log.Warning($"{FileName}: {clamped} score(s) outside 0 to {int.MaxValue} clamped");
         Data = data;
         return null;
     }
