@@ -15,9 +15,10 @@ public sealed class KillTests(ITestOutputHelper output)
 {
     sealed class Figures
     {
-        public int Kills, Runs, CorruptFiles, BehindTheLog, DoubledLevels, InconsistentHighScores;
+        public int Kills, Runs, CorruptFiles, BehindTheLog, DoubledLevels, InconsistentHighScores, LeaderboardsMended;
         public override string ToString() =>
-            $"kills {Kills} (runs {Runs}), corrupt files {CorruptFiles}, progress behind the log {BehindTheLog}, doubled levels {DoubledLevels}, inconsistent high scores {InconsistentHighScores}";
+            $"kills {Kills} (runs {Runs}), corrupt files {CorruptFiles}, progress behind the log {BehindTheLog}, doubled levels {DoubledLevels}, " +
+            $"inconsistent high scores {InconsistentHighScores} (leaderboards a report behind and mended at the next start: {LeaderboardsMended})";
     }
 
     [Fact]
@@ -81,6 +82,7 @@ public sealed class KillTests(ITestOutputHelper output)
             figures.BehindTheLog += found.BehindTheLog;
             figures.DoubledLevels += found.DoubledLevels;
             figures.InconsistentHighScores += found.InconsistentHighScores;
+            figures.LeaderboardsMended += found.LeaderboardsMended;
         }
     }
 
@@ -136,6 +138,7 @@ public sealed class KillTests(ITestOutputHelper output)
                 figures.InconsistentHighScores++;
                 output.WriteLine($"high {high} leaderboard {GameProcess.LeaderboardBest(dir)}");
             }
+            else figures.LeaderboardsMended++;
         }
     }
 
