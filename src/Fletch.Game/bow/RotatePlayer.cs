@@ -3,6 +3,7 @@ using Fletch.Engine.Core;
 using Fletch.Engine.Input;
 using Fletch.Engine.Maths;
 using Fletch.Game.Progress;
+using Fletch.Game.Content;
 
 namespace Fletch.Game.Bow;
 

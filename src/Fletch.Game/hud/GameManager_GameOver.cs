@@ -4,6 +4,7 @@ using Fletch.Engine.Animation;
 using Fletch.Engine.Core;
 using Fletch.Engine.Services;
 using Fletch.Engine.UI;
+using Fletch.Game.Content;
 using Fletch.Game.Level;
 using Fletch.Game.Progress;
 
@@ -19,8 +20,6 @@ namespace Fletch.Game.Hud;
 /// </summary>
 public sealed class GameManager_GameOver : Behaviour
 {
-    public const string Leaderboard = PlayerStats.Leaderboard;
-
     enum Outcome { Playing, Won, Lost }
 
     public GameManager? gameManager;
@@ -51,10 +50,10 @@ public sealed class GameManager_GameOver : Behaviour
     protected override void OnEnable()
     {
         gameManager = GetComponent<GameManager>();
-        levelManager = FindObject("LevelManager")?.GetComponent<LevelManager>();
+        levelManager = FindObject(SceneNames.LevelManager)?.GetComponent<LevelManager>();
         panelGameOver = FindObject("GameOverPanel");
         gameOverPanel = panelGameOver?.GetComponent<Animator>();
-        panelUI = FindObject("Panel");
+        panelUI = FindObject(SceneNames.Panel);
         losePanel = FindObject("LosePanel")?.GetComponent<FadeGroup>();
         scoreTXT = FindLabel("ScoreDinamic");
         accuracyTXT = FindLabel("AccuracyDinamic");
@@ -122,7 +121,7 @@ public sealed class GameManager_GameOver : Behaviour
         // One outcome, one write: the new total, the next level and the high score reach the disk
         // together, so a crash can neither count the level twice nor lose it. Reads inside the batch
         // see what it wrote; the leaderboard hears only what was committed.
-        bool finalLevel = (levelManager?.currentLevel ?? 0) > 18;
+        bool finalLevel = OnFinalLevel;
         bool report = false;
         using (var batch = SaveFile.BeginBatch())
         {
@@ -134,12 +133,12 @@ public sealed class GameManager_GameOver : Behaviour
             else
             {
                 stats.CurrentLevel = 0;
-                if (!SaveFile.Exists("HighScore"))
+                if (!SaveFile.Exists(SaveKeys.HighScore))
                 {
                     stats.HighScore = stats.TotalScore;
                     report = true;
                 }
-                if (SaveFile.Exists("HighScore") && stats.TotalScore > stats.HighScore)
+                if (SaveFile.Exists(SaveKeys.HighScore) && stats.TotalScore > stats.HighScore)
                 {
                     stats.HighScore = stats.TotalScore;
                     if (newHigscore is not null) newHigscore.Alpha = 1f;
@@ -155,9 +154,13 @@ public sealed class GameManager_GameOver : Behaviour
         if (finalLevel)
         {
             btnNextLevel?.SetActive(false);
-            if (report) MobileServices.For(RequireWorld()).GameServices.ReportScore(stats.HighScore, Leaderboard);
+            if (report) MobileServices.For(RequireWorld()).GameServices.ReportScore(stats.HighScore, OnlineIds.Leaderboard);
         }
     }
+
+    // The last entry of the level list is the final level; with twenty levels, indices 0 to 18
+    // move the run on. Without a level manager the level counts as an early one, as index 0 would.
+    bool OnFinalLevel => levelManager is { } levels && levels.currentLevel >= levels.levelToLoad.Count - 1;
 
     void ShowResultsPanel()
     {
@@ -166,7 +169,7 @@ public sealed class GameManager_GameOver : Behaviour
             hud.Alpha = 0f;
             hud.BlocksInput = false; // its faded-out controls (pause) must not answer presses under the results
         }
-        gameOverPanel?.SetTrigger("panelOn");
+        gameOverPanel?.SetTrigger(AnimatorParameters.PanelOn);
         if (panelGameOver?.GetComponent<FadeGroup>() is { } results) results.BlocksInput = true;
     }
 

@@ -1,5 +1,6 @@
 using Fletch.Engine.Core;
 using Fletch.Engine.Services;
+using Fletch.Game.Content;
 
 namespace Fletch.Game.Progress;
 
@@ -19,10 +20,6 @@ namespace Fletch.Game.Progress;
 /// </summary>
 public sealed class PlayerStats : Behaviour
 {
-    const string CurrentLevelKey = "CurrentLevel";
-    const string TotalScoreKey = "TotalScore";
-    const string HighScoreKey = "HighScore";
-
     static PlayerStats? instance;
 
     public int currentLevel;
@@ -30,41 +27,38 @@ public sealed class PlayerStats : Behaviour
     public int highScore;
 
     /// <summary>How many levels the run has; a saved level is kept below it.</summary>
-    public int levelCount = 20;
-
-    /// <summary>The leaderboard the high score is reported to.</summary>
-    public const string Leaderboard = "high score";
+    public int levelCount = LevelTemplates.Count;
 
     /// <summary>The live store, or null before one is created.</summary>
     public static PlayerStats? Instance => instance;
 
     public int CurrentLevel
     {
-        get => SaveFile.Load(CurrentLevelKey, currentLevel);
+        get => SaveFile.Load(SaveKeys.CurrentLevel, currentLevel);
         set
         {
             currentLevel = value;
-            SaveFile.Save(CurrentLevelKey, value);
+            SaveFile.Save(SaveKeys.CurrentLevel, value);
         }
     }
 
     public int TotalScore
     {
-        get => SaveFile.Load(TotalScoreKey, totalScore);
+        get => SaveFile.Load(SaveKeys.TotalScore, totalScore);
         set
         {
             totalScore = value;
-            SaveFile.Save(TotalScoreKey, value);
+            SaveFile.Save(SaveKeys.TotalScore, value);
         }
     }
 
     public int HighScore
     {
-        get => SaveFile.Load(HighScoreKey, highScore);
+        get => SaveFile.Load(SaveKeys.HighScore, highScore);
         set
         {
             highScore = value;
-            SaveFile.Save(HighScoreKey, value);
+            SaveFile.Save(SaveKeys.HighScore, value);
         }
     }
 
@@ -83,9 +77,9 @@ public sealed class PlayerStats : Behaviour
 
     protected override void OnStart()
     {
-        currentLevel = LoadOrCreate(CurrentLevelKey);
-        totalScore = LoadOrCreate(TotalScoreKey);
-        highScore = LoadOrCreate(HighScoreKey);
+        currentLevel = LoadOrCreate(SaveKeys.CurrentLevel);
+        totalScore = LoadOrCreate(SaveKeys.TotalScore);
+        highScore = LoadOrCreate(SaveKeys.HighScore);
         ReconcileLeaderboard();
     }
 
@@ -93,9 +87,9 @@ public sealed class PlayerStats : Behaviour
     {
         var save = SaveFile;
         using var batch = save.BeginBatch();
-        Clamp(CurrentLevelKey, 0, Math.Max(0, levelCount - 1));
-        Clamp(TotalScoreKey, 0, int.MaxValue);
-        Clamp(HighScoreKey, 0, int.MaxValue);
+        Clamp(SaveKeys.CurrentLevel, 0, Math.Max(0, levelCount - 1));
+        Clamp(SaveKeys.TotalScore, 0, int.MaxValue);
+        Clamp(SaveKeys.HighScore, 0, int.MaxValue);
         batch.Commit();
 
         void Clamp(string key, int min, int max)
@@ -112,13 +106,13 @@ public sealed class PlayerStats : Behaviour
     void ReconcileLeaderboard()
     {
         var games = MobileServices.For(RequireWorld()).GameServices;
-        var scores = games.GetScores(Leaderboard);
+        var scores = games.GetScores(OnlineIds.Leaderboard);
         long best = scores.Count > 0 ? scores[0].Score : 0;
         int high = HighScore;
         if (high > best)
         {
             Log.Info($"the leaderboard lacks the high score {high}; reporting it again");
-            games.ReportScore(high, Leaderboard);
+            games.ReportScore(high, OnlineIds.Leaderboard);
         }
         else if (best > high)
         {
@@ -126,6 +120,9 @@ public sealed class PlayerStats : Behaviour
             Log.Info($"the leaderboard holds {best}, above the saved high score {high}; the high score is now {kept}");
             HighScore = kept;
         }
+        currentLevel = LoadOrCreate(SaveKeys.CurrentLevel);
+        totalScore = LoadOrCreate(SaveKeys.TotalScore);
+        highScore = LoadOrCreate(SaveKeys.HighScore);
     }
 
     int LoadOrCreate(string key)

@@ -1,5 +1,6 @@
 using Fletch.Engine.Diagnostics;
 using Fletch.Engine.Storage;
+using Fletch.Game.Content;
 
 namespace Fletch.Game.Progress;
 
@@ -10,7 +11,7 @@ namespace Fletch.Game.Progress;
 /// </summary>
 public static class TouchSensitivity
 {
-    public const string Key = "SensativityTouch";
+    public const string Key = SettingsKeys.SensitivityTouch;
     public const float Min = 0.2f;
     public const float Max = 3f;
     public const float Default = 1.2f;

@@ -1,6 +1,7 @@
 using System.Text;
 using Fletch.Engine.Diagnostics;
 using Fletch.Engine.Services;
+using Fletch.Game.Content;
 using Fletch.Game.Progress;
 using Fletch.Game.Scenes;
 
@@ -122,10 +123,10 @@ public sealed class DamagedFileTests
                     Assert.Equal(TouchSensitivity.Default, run.World.Settings.GetFloat("SensativityTouch"));
                     break;
                 case (Services, Outcome.Clamped):
-                    Assert.Equal(0, Assert.Single(services.GetScores(PlayerStats.Leaderboard)).Score);
+                    Assert.Equal(0, Assert.Single(services.GetScores(OnlineIds.Leaderboard)).Score);
                     break;
                 case (Services, _):
-                    Assert.Empty(services.GetScores(PlayerStats.Leaderboard));
+                    Assert.Empty(services.GetScores(OnlineIds.Leaderboard));
                     break;
             }
             // The store works on: the next write lands in the data directory.

@@ -4,6 +4,7 @@ using Fletch.Engine.Services;
 using Fletch.Engine.Testing;
 using Fletch.Game.Bow;
 using Fletch.Game.Level;
+using Fletch.Game.Content;
 using Fletch.Game.Progress;
 using Fletch.Game.Scenes;
 
@@ -68,14 +69,14 @@ public sealed class SavedValueTests
         Assert.Equal(int.MaxValue, run.World.SaveFile.Load("TotalScore"));
         Assert.Equal(int.MaxValue, run.World.SaveFile.Load("HighScore"));
         Assert.Equal("2147483647", run.Label("TotalScoreDinamic"));
-        Assert.Equal(int.MaxValue, MobileServices.For(run.World).GameServices.GetScores(PlayerStats.Leaderboard)[0].Score);
+        Assert.Equal(int.MaxValue, MobileServices.For(run.World).GameServices.GetScores(OnlineIds.Leaderboard)[0].Score);
     }
 
     [Fact]
     public void A_high_score_the_leaderboard_never_heard_of_is_reported_at_start()
     {
         using var start = new Start(GameScenes.Menu, w => w.SaveFile.Save("HighScore", 5000));
-        var scores = MobileServices.For(start.World).GameServices.GetScores(PlayerStats.Leaderboard);
+        var scores = MobileServices.For(start.World).GameServices.GetScores(OnlineIds.Leaderboard);
         Assert.Equal(5000, Assert.Single(scores).Score);
         Assert.Empty(start.Warnings);
     }
@@ -85,11 +86,11 @@ public sealed class SavedValueTests
     {
         using var start = new Start(GameScenes.Menu, w =>
         {
-            MobileServices.For(w).GameServices.ReportScore(8000, PlayerStats.Leaderboard);
-            MobileServices.For(w).GameServices.ReportScore(3000, PlayerStats.Leaderboard);
+            MobileServices.For(w).GameServices.ReportScore(8000, OnlineIds.Leaderboard);
+            MobileServices.For(w).GameServices.ReportScore(3000, OnlineIds.Leaderboard);
         });
         Assert.Equal(8000, start.World.SaveFile.Load("HighScore"));
-        Assert.Equal(2, MobileServices.For(start.World).GameServices.GetScores(PlayerStats.Leaderboard).Count);
+        Assert.Equal(2, MobileServices.For(start.World).GameServices.GetScores(OnlineIds.Leaderboard).Count);
     }
 
     [Fact]
@@ -98,9 +99,9 @@ public sealed class SavedValueTests
         using var start = new Start(GameScenes.Menu, w =>
         {
             w.SaveFile.Save("HighScore", 8000);
-            MobileServices.For(w).GameServices.ReportScore(8000, PlayerStats.Leaderboard);
+            MobileServices.For(w).GameServices.ReportScore(8000, OnlineIds.Leaderboard);
         });
-        Assert.Single(MobileServices.For(start.World).GameServices.GetScores(PlayerStats.Leaderboard));
+        Assert.Single(MobileServices.For(start.World).GameServices.GetScores(OnlineIds.Leaderboard));
         Assert.Equal(8000, start.World.SaveFile.Load("HighScore"));
     }
 
