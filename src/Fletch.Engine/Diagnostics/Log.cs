@@ -29,6 +29,7 @@ public sealed class Log : IDisposable
     readonly TextWriter? console;
     FileStream? file;
     string? filePath;
+    string fileName = "";
     byte[] lineBytes = new byte[256];
     readonly StringBuilder line = new(128);
     // The files whose writes are being refused now; one warning covers the whole spell.
@@ -82,6 +83,7 @@ public sealed class Log : IDisposable
             }
             file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
             filePath = path;
+            fileName = Path.GetFileName(path);
             if (file.Length >= FileCap) Rotate();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -153,7 +155,7 @@ public sealed class Log : IDisposable
         if (lineBytes.Length < count) lineBytes = new byte[Math.Max(count, lineBytes.Length * 2)];
         int written = Utf8.GetBytes(text, lineBytes);
         lineBytes[written] = (byte)'\n';
-        string name = Path.GetFileName(filePath!);
+        string name = fileName;
         long before = 0;
         try
         {
