@@ -9,3 +9,13 @@ public sealed class StraceFactAttribute : FactAttribute
         else if (!GameProcess.OnPath("strace")) Skip = "strace is not installed (CI installs it)";
     }
 }
+
+/// <summary>The theory form of <see cref="StraceFactAttribute"/>.</summary>
+public sealed class StraceTheoryAttribute : TheoryAttribute
+{
+    public StraceTheoryAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "strace kills need Linux";
+        else if (!GameProcess.OnPath("strace")) Skip = "strace is not installed (CI installs it)";
+    }
+}
