@@ -9,7 +9,7 @@ using Fletch.Game.Scenes;
 
 namespace Fletch;
 
-/// <summary>Turns a command line into a running game and an exit code (0 done, 1 failed, 2 bad command line).</summary>
+/// <summary>Turns a command line into a running game and an exit code (see <see cref="ExitCodes"/>).</summary>
 public static class Launcher
 {
     public static string Version =>
@@ -31,7 +31,7 @@ public static class Launcher
         if (options is null)
         {
             errors.WriteLine($"fletch: {error}");
-            return 2;
+            return ExitCodes.CommandLine;
         }
         if (options.ShowHelp)
         {
@@ -46,12 +46,12 @@ public static class Launcher
         if (options.Level is >= LevelTemplates.Count)
         {
             errors.WriteLine($"fletch: --level: levels are 0 to {LevelTemplates.Count - 1}");
-            return 2;
+            return ExitCodes.CommandLine;
         }
         if (!options.Headless && !WindowLaunch.DisplayAvailable())
         {
             errors.WriteLine($"fletch: {WindowLaunch.NoDisplayMessage}");
-            return 2;
+            return ExitCodes.CommandLine;
         }
 
         string dataDirectory;
@@ -62,7 +62,7 @@ public static class Launcher
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             errors.WriteLine($"fletch: cannot use the data directory: {e.Message}");
-            return 2;
+            return ExitCodes.CommandLine;
         }
 
         using var world = new World(new WorldOptions
