@@ -47,6 +47,9 @@ public sealed class GameServices
     /// <summary>Asked at every score report for what backs the score (the run's replays); kept with the score.</summary>
     public Func<ScoreProof?>? ProofSource { get; set; }
 
+    /// <summary>What the leaderboard screen shows beside an entry (the proof of its score); null shows nothing.</summary>
+    public Func<LeaderboardEntry, string>? EntryMark { get; set; }
+
     /// <summary>Keeps a score on a leaderboard with today's date and saves it; the callback hears whether it was kept.</summary>
     public void ReportScore(long score, string leaderboard, Action<bool>? done = null)
     {

@@ -39,7 +39,7 @@ public sealed class LeaderboardScreen : Behaviour
 
     public Button? BackButton { get; set; }
 
-    /// <summary>The rows, best first; each row's labels are rank, player, score and date.</summary>
+    /// <summary>The rows, best first; each row's labels are rank, player, score, date and the proof mark.</summary>
     public List<TextLabel[]> Rows { get; } = [];
 
     /// <summary>The board on the screen, or null before the first opening.</summary>
@@ -77,6 +77,7 @@ public sealed class LeaderboardScreen : Behaviour
             row[1].Text = filled ? shown[i].Player : "";
             row[2].Text = filled ? shown[i].Score.ToString("N0", CultureInfo.InvariantCulture) : "";
             row[3].Text = filled ? shown[i].Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) : "";
+            if (row.Length > 4) row[4].Text = filled ? Mark(games, shown[i]) : "";
         }
         if (EmptyLabel is not null) EmptyLabel.Text = shown.Count == 0 ? "No scores yet: finish a run to set one." : "";
         if (Group is not null)
@@ -86,6 +87,21 @@ public sealed class LeaderboardScreen : Behaviour
             Group.Interactable = true;
         }
         fadeLeft = FadeSeconds;
+    }
+
+    // What backs a score (its replays verified, say), as the game services' mark source tells; a fault shows nothing.
+    string Mark(GameServices games, LeaderboardEntry entry)
+    {
+        if (games.EntryMark is not { } mark) return "";
+        try
+        {
+            return mark(entry) ?? "";
+        }
+        catch (Exception e)
+        {
+            Log.Error($"the leaderboard mark failed: {e.GetType().Name}: {e.Message}");
+            return "";
+        }
     }
 
     public void Close()
@@ -150,10 +166,10 @@ public sealed class LeaderboardScreen : Behaviour
         var board = UIFactory.Label(panel, "BoardName", "", 18f, top, new Vector2(600f, 26f), new Vector2(0f, -76f));
         board.Color = UIFactory.Accent;
 
-        float[] columns = [-310f, -240f, 20f, 200f];
-        float[] widths = [50f, 250f, 160f, 124f];
-        TextAnchor[] aligns = [TextAnchor.MiddleRight, TextAnchor.MiddleLeft, TextAnchor.MiddleRight, TextAnchor.MiddleLeft];
-        string[] headers = ["#", "Player", "Score", "Date"];
+        float[] columns = [-330f, -265f, -60f, 95f, 228f];
+        float[] widths = [50f, 200f, 140f, 124f, 110f];
+        TextAnchor[] aligns = [TextAnchor.MiddleRight, TextAnchor.MiddleLeft, TextAnchor.MiddleRight, TextAnchor.MiddleLeft, TextAnchor.MiddleLeft];
+        string[] headers = ["#", "Player", "Score", "Date", "Proof"];
         var pivotLeft = new Vector2(0f, 0.5f);
         TextLabel Cell(SceneObject parent, string name, int column, string text, float size, float y)
         {
@@ -176,15 +192,16 @@ public sealed class LeaderboardScreen : Behaviour
             float y = -160f - r * 36f;
             var row = UIFactory.Box(panel, "Row" + (r + 1).ToString(CultureInfo.InvariantCulture), top, new Vector2(640f, 34f), new Vector2(0f, y));
             if (r % 2 == 0) row.AddComponent<Image>(i => { i.Color = new Color(1f, 1f, 1f, 0.04f); i.CornerRadius = 6f; i.RaycastTarget = false; });
-            var cells = new TextLabel[4];
-            for (int c = 0; c < 4; c++)
+            var cells = new TextLabel[5];
+            for (int c = 0; c < 5; c++)
             {
-                cells[c] = Cell(row, "Cell" + c.ToString(CultureInfo.InvariantCulture), c, "", 22f, 0f);
+                cells[c] = Cell(row, "Cell" + c.ToString(CultureInfo.InvariantCulture), c, "", c == 4 ? 14f : 22f, 0f);
                 cells[c].SceneObject.GetComponent<UIRect>()!.AnchorMin = cells[c].SceneObject.GetComponent<UIRect>()!.AnchorMax = centre;
             }
             cells[0].Color = Soft;
             cells[1].Color = Soft;
             if (r == 0) cells[2].Color = UIFactory.Accent;
+            cells[4].Color = UIFactory.Accent;
             screen.Rows.Add(cells);
         }
         var empty = UIFactory.Label(panel, "EmptyText", "", 22f, centre, new Vector2(600f, 40f), new Vector2(0f, 10f));

@@ -27,9 +27,26 @@ public static class ReplayCommands
         {
             var result = VerifyOne(path, version);
             output.WriteLine(result.Line);
+            Remember(path, result.Code == 0);
             if (code == 0) code = result.Code;
         }
         return code;
+    }
+
+    // A file in a replays folder has its result kept there, for the leaderboard's marks.
+    static void Remember(string path, bool verified)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is null || Path.GetFileName(folder) != ReplayLibrary.FolderName) return;
+        try
+        {
+            var hash = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(path)));
+            ReplayProofs.WriteCache(folder, [(hash, verified)]);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Unreadable now: nothing to remember.
+        }
     }
 
     /// <summary>One file's verification: its exit code and its line.</summary>

@@ -27,6 +27,7 @@ public sealed class ReplaySession : IDisposable
     string? run;
     (int? Level, int? Total, string Run)? lastEnd;
     bool disposed;
+    ReplayProofs? proofs;
 
     /// <param name="mode">"window" or "headless", kept in the header.</param>
     public ReplaySession(World world, string dataDirectory, string version, string mode)
@@ -51,6 +52,11 @@ public sealed class ReplaySession : IDisposable
     {
         try
         {
+            if (proofs is null)
+            {
+                proofs = new ReplayProofs(library, version, world.Log);
+                MobileServices.For(world).GameServices.EntryMark ??= proofs.Mark;
+            }
             Finish();
             if (buildIndex == GameScenes.Level) Begin();
         }
