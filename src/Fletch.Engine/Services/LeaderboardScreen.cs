@@ -39,8 +39,11 @@ public sealed class LeaderboardScreen : Behaviour
 
     public Button? BackButton { get; set; }
 
-    /// <summary>The rows, best first; each row's labels are rank, player, score, date and the proof mark.</summary>
+    /// <summary>The rows, best first; each row's labels are rank, player, score and date.</summary>
     public List<TextLabel[]> Rows { get; } = [];
+
+    /// <summary>Per row, the mark of what backs its score (see <see cref="GameServices.EntryMark"/>).</summary>
+    public List<TextLabel> Marks { get; } = [];
 
     /// <summary>The board on the screen, or null before the first opening.</summary>
     public string? Board { get; private set; }
@@ -77,7 +80,7 @@ public sealed class LeaderboardScreen : Behaviour
             row[1].Text = filled ? shown[i].Player : "";
             row[2].Text = filled ? shown[i].Score.ToString("N0", CultureInfo.InvariantCulture) : "";
             row[3].Text = filled ? shown[i].Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) : "";
-            if (row.Length > 4) row[4].Text = filled ? Mark(games, shown[i]) : "";
+            if (i < Marks.Count) Marks[i].Text = filled ? Mark(games, shown[i]) : "";
         }
         if (EmptyLabel is not null) EmptyLabel.Text = shown.Count == 0 ? "No scores yet: finish a run to set one." : "";
         if (Group is not null)
@@ -192,16 +195,19 @@ public sealed class LeaderboardScreen : Behaviour
             float y = -160f - r * 36f;
             var row = UIFactory.Box(panel, "Row" + (r + 1).ToString(CultureInfo.InvariantCulture), top, new Vector2(640f, 34f), new Vector2(0f, y));
             if (r % 2 == 0) row.AddComponent<Image>(i => { i.Color = new Color(1f, 1f, 1f, 0.04f); i.CornerRadius = 6f; i.RaycastTarget = false; });
-            var cells = new TextLabel[5];
-            for (int c = 0; c < 5; c++)
+            var cells = new TextLabel[4];
+            for (int c = 0; c < 4; c++)
             {
-                cells[c] = Cell(row, "Cell" + c.ToString(CultureInfo.InvariantCulture), c, "", c == 4 ? 14f : 22f, 0f);
+                cells[c] = Cell(row, "Cell" + c.ToString(CultureInfo.InvariantCulture), c, "", 22f, 0f);
                 cells[c].SceneObject.GetComponent<UIRect>()!.AnchorMin = cells[c].SceneObject.GetComponent<UIRect>()!.AnchorMax = centre;
             }
+            var mark = Cell(row, "Mark", 4, "", 14f, 0f);
+            mark.SceneObject.GetComponent<UIRect>()!.AnchorMin = mark.SceneObject.GetComponent<UIRect>()!.AnchorMax = centre;
+            mark.Color = UIFactory.Accent;
+            screen.Marks.Add(mark);
             cells[0].Color = Soft;
             cells[1].Color = Soft;
             if (r == 0) cells[2].Color = UIFactory.Accent;
-            cells[4].Color = UIFactory.Accent;
             screen.Rows.Add(cells);
         }
         var empty = UIFactory.Label(panel, "EmptyText", "", 22f, centre, new Vector2(600f, 40f), new Vector2(0f, 10f));
