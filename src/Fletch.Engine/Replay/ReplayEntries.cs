@@ -131,6 +131,19 @@ public sealed class ReplayEntries
         return bytes;
     }
 
+    public byte[] ToBytes()
+    {
+        using var stream = new MemoryStream();
+        WriteTo(stream);
+        return stream.ToArray();
+    }
+
+    public static ReplayEntries ReadFromBytes(byte[] bytes)
+    {
+        using var reader = new BinaryReader(new MemoryStream(bytes), Encoding.UTF8);
+        return ReadFrom(reader);
+    }
+
     /// <summary>Equal when both hold the same keys with bit-identical values, in any order.</summary>
     public bool SameAs(ReplayEntries other)
     {
