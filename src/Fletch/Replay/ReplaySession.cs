@@ -107,7 +107,7 @@ public sealed class ReplaySession : IDisposable
         if (library.TryWrite(path, file))
         {
             written.Add(path);
-            world.Log.Debug($"replay written: {Path.GetFileName(path)} ({recorder.FrameCount} frames)");
+            world.Log.Debug(FormattableString.Invariant($"replay written: {Path.GetFileName(path)} ({recorder.FrameCount} frames, {recorder.RecordedSeconds:F1} s, {new FileInfo(path).Length} bytes)"));
         }
         lastEnd = (outcome.CurrentLevel, outcome.TotalScore, run);
         library.Prune(LeaderboardRuns(), run);
