@@ -4,6 +4,7 @@ using Fletch.Engine.Audio;
 using Fletch.Engine.Core;
 using Fletch.Engine.Physics;
 using Fletch.Game.Arrows;
+using Fletch.Game.Content;
 using Fletch.Game.Hud;
 using Fletch.Game.Level;
 
@@ -45,16 +46,16 @@ public class AnimTarget : Behaviour
 
     protected override void OnStart()
     {
-        uiAnim = FindObject("Panel")?.GetComponent<Animator>();
+        uiAnim = FindObject(SceneNames.Panel)?.GetComponent<Animator>();
         anim = GetComponentInParent<Animator>();
-        gameManager = FindWithTag("GameManager")?.GetComponent<GameManager>();
+        gameManager = FindWithTag(Tags.GameManager)?.GetComponent<GameManager>();
         audioSource = GetComponent<AudioSource>();
         ownCollider = GetComponent<Collider>();
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag("arrow")) return;
+        if (!other.CompareTag(Tags.Arrow)) return;
         StartRoutine(CheckHit(other));
         if (CameraMoover.Instance is { } mover) mover.StartRoutine(mover.MoveCamToTarget(other.Transform.Position));
         audioSource?.PlayOneShot(sound);
@@ -75,7 +76,7 @@ public class AnimTarget : Behaviour
     public void FloatingDamageAccuracy(int damagePoints)
     {
         UIManager.Instance?.SetBonusAccuracy(damagePoints);
-        uiAnim?.SetTrigger("Fade");
+        uiAnim?.SetTrigger(AnimatorParameters.Fade);
     }
 
     public IEnumerator CheckHit(Collider other)
@@ -93,7 +94,7 @@ public class AnimTarget : Behaviour
             gameManager.targetsTotalDestroyed += 1;
         }
         if (hasAccuracy) FloatingDamageAccuracy(accuracyBonus);
-        anim?.SetTrigger("hasHit");
+        anim?.SetTrigger(AnimatorParameters.HasHit);
         if (ownCollider is not null) ownCollider.Enabled = false;
         yield return Wait.Seconds(0.2f);
     }

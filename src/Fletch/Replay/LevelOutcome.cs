@@ -2,9 +2,9 @@ using System.Globalization;
 using Fletch.Engine.Core;
 using Fletch.Engine.Replay;
 using Fletch.Engine.UI;
+using Fletch.Game.Content;
 using Fletch.Game.Hud;
 using Fletch.Game.Level;
-using Fletch.Game.Scenes;
 
 namespace Fletch.Replay;
 
@@ -47,7 +47,7 @@ public sealed record LevelOutcome(
         int? Saved(string key) => save is not null && save.Exists(key) ? save.Load(key) : null;
         return new LevelOutcome(level, result, won ? hub!.score : 0,
             won ? Label("AccuracyDinamic") : "", won ? Label("TimeLeftDinamic") : "", won ? Label("TotalScoreDinamic") : "",
-            Saved("CurrentLevel"), Saved("TotalScore"), Saved("HighScore"));
+            Saved(SaveKeys.CurrentLevel), Saved(SaveKeys.TotalScore), Saved(SaveKeys.HighScore));
     }
 
     public void WriteTo(ReplayEntries entries)

@@ -1,3 +1,5 @@
+using Fletch.Game.Content;
+
 namespace Fletch.Replay;
 
 /// <summary>
@@ -12,11 +14,11 @@ public static class RecordedSettings
 
     public static readonly IReadOnlyList<(string Key, Kind Kind)> All =
     [
-        ("SensativityTouch", Kind.Float),
-        ("ShowTut", Kind.Int),
-        ("ShowHelmetTut", Kind.Int),
+        (SettingsKeys.SensitivityTouch, Kind.Float),
+        (SettingsKeys.ShowTut, Kind.Int),
+        (SettingsKeys.ShowHelmetTut, Kind.Int),
     ];
 
     /// <summary>The save-file keys a level starts from.</summary>
-    public static readonly IReadOnlyList<string> SaveKeys = ["CurrentLevel", "TotalScore", "HighScore"];
+    public static readonly IReadOnlyList<string> SaveFileKeys = [SaveKeys.CurrentLevel, SaveKeys.TotalScore, SaveKeys.HighScore];
 }

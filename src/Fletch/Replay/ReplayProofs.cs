@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using Fletch.Engine.Diagnostics;
 using Fletch.Engine.Replay;
 using Fletch.Engine.Services;
+using Fletch.Game.Content;
 
 namespace Fletch.Replay;
 
@@ -67,9 +68,9 @@ public sealed class ReplayProofs(ReplayLibrary library, string version, Log log)
         }
         var chain = new List<(string, string)>();
         int? level = 0, total = null;
-        for (int step = 0; step < Game.Scenes.LevelTemplates.Count; step++)
+        for (int step = 0; step < LevelTemplates.Count; step++)
         {
-            var next = won.FirstOrDefault(w => w.Start.Level == level && (step == 0 || (w.Start.Saved("CurrentLevel") == level && w.Start.Saved("TotalScore") == total)));
+            var next = won.FirstOrDefault(w => w.Start.Level == level && (step == 0 || (w.Start.Saved(SaveKeys.CurrentLevel) == level && w.Start.Saved(SaveKeys.TotalScore) == total)));
             if (next.Path is null) return null;
             chain.Add((next.Path, next.Hash));
             level = next.End.CurrentLevel;

@@ -1,7 +1,7 @@
 using Fletch.Engine.Core;
 using Fletch.Engine.Replay;
 using Fletch.Engine.Services;
-using Fletch.Game.Hud;
+using Fletch.Game.Content;
 using Fletch.Game.Scenes;
 
 namespace Fletch.Replay;
@@ -72,8 +72,8 @@ public sealed class ReplaySession : IDisposable
     void Begin()
     {
         var save = world.SaveFile;
-        int? level = save.Exists("CurrentLevel") ? save.Load("CurrentLevel") : null;
-        int? total = save.Exists("TotalScore") ? save.Load("TotalScore") : null;
+        int? level = save.Exists(SaveKeys.CurrentLevel) ? save.Load(SaveKeys.CurrentLevel) : null;
+        int? total = save.Exists(SaveKeys.TotalScore) ? save.Load(SaveKeys.TotalScore) : null;
         if (level is null or 0) run = ReplayLibrary.NewRunId();
         else if (lastEnd is { } end && end.Level == level && end.Total == total) run = end.Run;
         else run = library.RunEndingWith(level, total, version) ?? ReplayLibrary.NewRunId();
@@ -118,7 +118,7 @@ public sealed class ReplaySession : IDisposable
         var services = world.FindObjectOfType<MobileServices>(includeInactive: true);
         if (services is null) return [];
         var runs = new List<string>();
-        foreach (var entry in services.GameServices.GetTopScores(GameManager_GameOver.Leaderboard, LeaderboardScreen.RowCount))
+        foreach (var entry in services.GameServices.GetTopScores(OnlineIds.Leaderboard, LeaderboardScreen.RowCount))
             if (entry.Proof is { } proof) runs.Add(proof.Run);
         return runs;
     }

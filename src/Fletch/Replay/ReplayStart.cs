@@ -2,6 +2,7 @@ using System.Globalization;
 using Fletch.Engine.Core;
 using Fletch.Engine.Input;
 using Fletch.Engine.Replay;
+using Fletch.Game.Content;
 
 namespace Fletch.Replay;
 
@@ -46,8 +47,8 @@ public sealed class ReplayStart
         header.Set(ModeKey, mode);
         header.Set(RecordedAtKey, DateTimeOffset.UtcNow.ToString("O", CultureInfo.InvariantCulture));
         var save = world.SaveFile;
-        header.Set(LevelKey, save.Exists("CurrentLevel") ? save.Load("CurrentLevel") : 0);
-        foreach (var key in RecordedSettings.SaveKeys)
+        header.Set(LevelKey, save.Exists(SaveKeys.CurrentLevel) ? save.Load(SaveKeys.CurrentLevel) : 0);
+        foreach (var key in RecordedSettings.SaveFileKeys)
             if (save.Exists(key)) header.Set(SavePrefix + key, save.Load(key));
         var settings = world.Settings;
         foreach (var (key, kind) in RecordedSettings.All)
@@ -71,7 +72,7 @@ public sealed class ReplayStart
     public InputFrame Apply(World world)
     {
         var save = world.SaveFile;
-        foreach (var key in RecordedSettings.SaveKeys)
+        foreach (var key in RecordedSettings.SaveFileKeys)
         {
             if (Saved(key) is { } value) save.Save(key, value);
             else save.Delete(key);

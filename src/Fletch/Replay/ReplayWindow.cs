@@ -1,6 +1,6 @@
 using Fletch.Engine.Input;
-using Fletch.Raylib;
 using Fletch.Raylib.Input;
+using Fletch.Raylib;
 
 namespace Fletch.Replay;
 

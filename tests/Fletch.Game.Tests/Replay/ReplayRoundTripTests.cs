@@ -51,7 +51,7 @@ public class ReplayRoundTripTests
             session.Finish();
             var replay = Assert.Single(session.Written);
             var save = new Dictionary<string, int>();
-            foreach (var key in RecordedSettings.SaveKeys) save[key] = world.SaveFile.Load(key, -1);
+            foreach (var key in RecordedSettings.SaveFileKeys) save[key] = world.SaveFile.Load(key, -1);
             world.Shutdown();
             return new Recorded(replay, trace, save, output.ToString().Trim());
         }
@@ -69,7 +69,7 @@ public class ReplayRoundTripTests
         Assert.Contains(trace, t => t.Contains(',')); // arrows flew
         Assert.Equal(recorded.BotLine, outcome.ResultLine);
         Assert.Equal(LevelOutcome.ReadFrom(file.Outcome), outcome);
-        foreach (var key in RecordedSettings.SaveKeys) Assert.Equal(recorded.Save[key], player.World.SaveFile.Load(key, -1));
+        foreach (var key in RecordedSettings.SaveFileKeys) Assert.Equal(recorded.Save[key], player.World.SaveFile.Load(key, -1));
     }
 
     [Fact]

@@ -6,7 +6,7 @@ using Fletch.Engine.Physics;
 using Fletch.Engine.Rendering;
 using Fletch.Game.Targets;
 
-namespace Fletch.Game.Scenes;
+namespace Fletch.Game.Content;
 
 /// <summary>
 /// A scoring board on a trestle, for level templates: a straw boss painted in the classic rings,
@@ -52,13 +52,13 @@ public static class TargetBoard
         root.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
 
         // A low trestle under the boss: the board stands on its rail and topples back off it.
-        var wood = DemoScene.Wood;
+        var wood = Palette.Wood;
         var legMesh = leg ??= MeshBuilder.Box(new Vector3(0.1f, 0.6f, 0.1f));
-        Part(root, "Leg", legMesh, wood, new Vector3(-0.5f, 0.27f, 0.15f), Roll(6f));
-        Part(root, "Leg", legMesh, wood, new Vector3(0.5f, 0.27f, 0.15f), Roll(-6f));
-        Part(root, "Foot", rail ??= MeshBuilder.Box(new Vector3(0.12f, 0.08f, 0.7f)), wood, new Vector3(-0.52f, 0.04f, 0.15f), Quaternion.Identity);
-        Part(root, "Foot", rail, wood, new Vector3(0.52f, 0.04f, 0.15f), Quaternion.Identity);
-        Part(root, "Rail", top ??= MeshBuilder.Box(new Vector3(1.3f, 0.08f, 0.32f)), wood, new Vector3(0f, CentreHeight - BossRadius - 0.04f, 0.15f), Quaternion.Identity);
+        Props.Part(root, "Leg", legMesh, wood, new Vector3(-0.5f, 0.27f, 0.15f), Roll(6f));
+        Props.Part(root, "Leg", legMesh, wood, new Vector3(0.5f, 0.27f, 0.15f), Roll(-6f));
+        Props.Part(root, "Foot", rail ??= MeshBuilder.Box(new Vector3(0.12f, 0.08f, 0.7f)), wood, new Vector3(-0.52f, 0.04f, 0.15f), Quaternion.Identity);
+        Props.Part(root, "Foot", rail, wood, new Vector3(0.52f, 0.04f, 0.15f), Quaternion.Identity);
+        Props.Part(root, "Rail", top ??= MeshBuilder.Box(new Vector3(1.3f, 0.08f, 0.32f)), wood, new Vector3(0f, CentreHeight - BossRadius - 0.04f, 0.15f), Quaternion.Identity);
 
         // The knock-down hinge sits at the bottom of the boss, at its back edge on the rail.
         var pivot = root.AddChild("Pivot", new Vector3(0f, CentreHeight - BossRadius, BossDepth));
@@ -88,30 +88,19 @@ public static class TargetBoard
             c.Center = new Vector3(0f, 0f, BossDepth / 2f);
         });
         var faceOn = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-        Part(face, "Boss", boss ??= MeshBuilder.Cylinder(BossRadius, BossDepth, 20), ArcheryModels.Straw, new Vector3(0f, 0f, BossDepth / 2f), faceOn);
+        Props.Part(face, "Boss", boss ??= MeshBuilder.Cylinder(BossRadius, BossDepth, 20), Palette.Straw, new Vector3(0f, 0f, BossDepth / 2f), faceOn);
         (float Radius, Color Color)[] paint =
         [
-            (WhiteRadius, ArcheryModels.RingWhite), (BlackRadius, ArcheryModels.RingBlack), (BlueRadius, ArcheryModels.RingBlue),
-            (RedRadius, ArcheryModels.RingRed), (GoldRadius, ArcheryModels.RingGold),
+            (WhiteRadius, Palette.RingWhite), (BlackRadius, Palette.RingBlack), (BlueRadius, Palette.RingBlue),
+            (RedRadius, Palette.RingRed), (GoldRadius, Palette.RingGold),
         ];
         for (int i = 0; i < paint.Length; i++)
         {
             var mesh = rings[i] ??= MeshBuilder.Cylinder(paint[i].Radius, 0.004f, 28);
-            Part(face, "Ring", mesh, paint[i].Color, new Vector3(0f, 0f, -0.003f - 0.004f * i), faceOn);
+            Props.Part(face, "Ring", mesh, paint[i].Color, new Vector3(0f, 0f, -0.003f - 0.004f * i), faceOn);
         }
         return board;
     }
 
     static Quaternion Roll(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
-
-    static void Part(SceneObject parent, string name, Mesh mesh, Color color, Vector3 position, Quaternion rotation)
-    {
-        var part = parent.AddChild(name, position);
-        part.Transform.LocalRotation = rotation;
-        part.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = mesh;
-            r.Material = new Material(color) { Name = name };
-        });
-    }
 }

@@ -2,31 +2,15 @@ using System.Numerics;
 using Fletch.Engine.Core;
 using Fletch.Engine.Rendering;
 
-namespace Fletch.Game.Scenes;
+namespace Fletch.Game.Content;
 
 /// <summary>
 /// The meshes and colours of the shot, built in code: a laminated recurve bow (profile extruded
-/// sideways), an arrow with a steel head and three vanes, and the ring colours of the boards.
+/// sideways) and an arrow with a steel head and three vanes (their colours are in <see cref="Palette"/>).
 /// Meshes are made once and shared by every object that draws them.
 /// </summary>
 public static class ArcheryModels
 {
-    public static readonly Color LimbWood = new(0.62f, 0.38f, 0.18f);
-    public static readonly Color RiserWood = new(0.36f, 0.2f, 0.11f);
-    public static readonly Color Grip = new(0.16f, 0.12f, 0.1f);
-    public static readonly Color StringColor = new(0.93f, 0.9f, 0.82f);
-    public static readonly Color Shaft = new(0.78f, 0.62f, 0.4f);
-    public static readonly Color Steel = new(0.55f, 0.57f, 0.6f);
-    public static readonly Color Vane = new(0.9f, 0.2f, 0.14f);
-    public static readonly Color VaneCock = new(0.97f, 0.95f, 0.9f);
-
-    public static readonly Color RingGold = new(0.98f, 0.8f, 0.18f);
-    public static readonly Color RingRed = new(0.86f, 0.17f, 0.12f);
-    public static readonly Color RingBlue = new(0.18f, 0.42f, 0.82f);
-    public static readonly Color RingBlack = new(0.12f, 0.12f, 0.13f);
-    public static readonly Color RingWhite = new(0.95f, 0.95f, 0.92f);
-    public static readonly Color Straw = new(0.86f, 0.74f, 0.42f);
-
     /// <summary>Bow half-height to the string's anchor at each tip, in model units (the bow stands along Y, its back towards +X).</summary>
     public const float TipHeight = 0.6f;
 
@@ -112,16 +96,16 @@ public static class ArcheryModels
         var arrow = AddChild(parent, name, layer);
         float tail = ArrowPointAhead - ArrowLength;
         var shaftCentre = (ArrowPointAhead - 0.06f + tail) * 0.5f;
-        AddPart(arrow, "Shaft", ArrowShaft, Shaft, new Vector3(0f, 0f, shaftCentre), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f), layer);
-        AddPart(arrow, "Head", ArrowHead, Steel, new Vector3(0f, 0f, ArrowPointAhead - 0.04f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f), layer);
-        AddPart(arrow, "Nock", ArrowNock, VaneCock, new Vector3(0f, 0f, tail + 0.012f), Quaternion.Identity, layer);
+        AddPart(arrow, "Shaft", ArrowShaft, Palette.Shaft, new Vector3(0f, 0f, shaftCentre), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f), layer);
+        AddPart(arrow, "Head", ArrowHead, Palette.Steel, new Vector3(0f, 0f, ArrowPointAhead - 0.04f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f), layer);
+        AddPart(arrow, "Nock", ArrowNock, Palette.VaneCock, new Vector3(0f, 0f, tail + 0.012f), Quaternion.Identity, layer);
         for (int i = 0; i < 3; i++)
         {
             // Vanes run along the shaft in planes through it, a third of a turn apart; the odd one is the cock vane.
             var roll = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, i * MathF.PI * 2f / 3f + MathF.PI / 2f);
             var lay = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
             var place = Vector3.Transform(new Vector3(0f, 0.008f, 0f), roll) + new Vector3(0f, 0f, tail + 0.03f);
-            AddPart(arrow, "Vane", ArrowVane, i == 0 ? VaneCock : Vane, place, roll * lay, layer);
+            AddPart(arrow, "Vane", ArrowVane, i == 0 ? Palette.VaneCock : Palette.Vane, place, roll * lay, layer);
         }
         return arrow;
     }
@@ -137,11 +121,7 @@ public static class ArcheryModels
     {
         var part = AddChild(parent, name, layer, localPosition);
         part.Transform.LocalRotation = localRotation;
-        part.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = mesh;
-            r.Material = new Material(color) { Name = name };
-        });
+        part.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = Materials.Solid(color, name); });
         return part;
     }
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Fletch.Engine.Core;
 
-namespace Fletch.Game.Scenes;
+namespace Fletch.Game.Demo;
 
 /// <summary>What the demo range's sample panel does: each control writes one log line.</summary>
 public sealed class DemoPanelActions : Behaviour

@@ -1,6 +1,6 @@
 using Fletch.Engine.Physics;
 
-namespace Fletch.Game.Scenes;
+namespace Fletch.Game.Content;
 
 /// <summary>
 /// The physics and drawing layers of the level scene. Arrows, the player's rig and the targets'

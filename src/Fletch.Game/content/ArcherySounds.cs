@@ -1,6 +1,6 @@
 using Fletch.Engine.Audio;
 
-namespace Fletch.Game.Scenes;
+namespace Fletch.Game.Content;
 
 /// <summary>The shot's sounds, synthesised once with a fixed seed: draw creak, release twang, flight whoosh, hit thud.</summary>
 public static class ArcherySounds

@@ -2,7 +2,7 @@ using System.Numerics;
 using Fletch.Engine.Core;
 using Fletch.Engine.UI;
 
-namespace Fletch.Game.Scenes;
+namespace Fletch.Game.Demo;
 
 /// <summary>A sample panel over the demo range: a title, three buttons, a slider and a toggle, each logging what it does.</summary>
 public static class DemoPanel

@@ -2,7 +2,7 @@ using System.Numerics;
 using Fletch.Engine.Core;
 using Fletch.Engine.UI;
 
-namespace Fletch.Game.Scenes;
+namespace Fletch.Game.Frontend;
 
 /// <summary>
 /// Closes the gap the Continue control leaves in the Continue/Restart choice when no run is under

@@ -3,10 +3,11 @@ using Fletch.Engine.Animation;
 using Fletch.Engine.Core;
 using Fletch.Engine.Rendering;
 using Fletch.Engine.UI;
+using Fletch.Game.Content;
 using Fletch.Game.Hud;
 using Fletch.Game.Level;
 
-namespace Fletch.Game.Scenes;
+namespace Fletch.Game.Hud;
 
 /// <summary>
 /// The level scene's screen: the in-level HUD "Panel" (stage, clock, score, bonus texts, pause,
@@ -21,7 +22,6 @@ public sealed class LevelHud
     static readonly Vector2 TopRight = new(1f, 1f);
     static readonly Vector2 Top = new(0.5f, 1f);
     static readonly Color Gold = UIFactory.Accent;
-    static readonly Color Soft = new(0.82f, 0.85f, 0.9f);
 
     public required UIManager Manager { get; init; }
     public required CountdownTimer Countdown { get; init; }
@@ -37,7 +37,7 @@ public sealed class LevelHud
         UIFactory.AddCanvas(root);
 
         // ---- the in-level HUD
-        var panel = root.AddChild("Panel");
+        var panel = root.AddChild(SceneNames.Panel);
         panel.AddComponent<UIRect>().Stretch();
         panel.AddComponent<FadeGroup>(); // blocks only where a control is: its backdrops take no presses
 
@@ -46,7 +46,7 @@ public sealed class LevelHud
 
         var clockBox = Decoration(UIFactory.Box(panel, "ClockBox", Top, new(170f, 64f), new(0f, -18f)));
         var clockCaption = UIFactory.Label(clockBox, "ClockCaption", "TIME", 14f, Top, new(170f, 18f), new(0f, -4f));
-        clockCaption.Color = Soft;
+        clockCaption.Color = Palette.SoftText;
         var clockLabel = UIFactory.Label(clockBox, "Clock", "1:59", 34f, new(0.5f, 0f), new(170f, 44f), new(0f, 2f));
         var countdown = clockLabel.SceneObject.AddComponent<CountdownTimer>(c =>
         {
@@ -57,7 +57,7 @@ public sealed class LevelHud
 
         var scoreBox = Decoration(UIFactory.Box(panel, "ScoreBox", TopRight, new(220f, 72f), new(-100f, -18f)));
         var scoreCaption = UIFactory.Label(scoreBox, "ScoreCaption", "SCORE", 14f, Top, new(220f, 18f), new(0f, -4f));
-        scoreCaption.Color = Soft;
+        scoreCaption.Color = Palette.SoftText;
         var score = UIFactory.Label(scoreBox, "Score", "0", 40f, new(0.5f, 0f), new(220f, 50f), new(0f, 2f));
         score.Color = Gold;
 
@@ -104,7 +104,7 @@ public sealed class LevelHud
 
         // ---- results
         var results = HiddenPanel(root, "GameOverPanel", new(560f, 520f));
-        results.AddComponent<Animator>(a => a.Controller = ShowController("panelOn"));
+        results.AddComponent<Animator>(a => a.Controller = ShowController(AnimatorParameters.PanelOn));
         Title(results, "Stage Clear");
         string[] captions = ["Score", "Accuracy", "Accuracy bonus", "Time left", "Time bonus", "Total"];
         string[] values = ["ScoreDinamic", "AccuracyDinamic", "BonusAccuracy", "TimeLeftDinamic", "BonusTimeDinamic", "TotalScoreDinamic"];
@@ -114,7 +114,7 @@ public sealed class LevelHud
             bool total = i == captions.Length - 1;
             var caption = UIFactory.Label(results, captions[i] + "Caption", captions[i], total ? 28f : 24f, Centre, new(240f, 40f),
                 new(-120f, y - (total ? 8f : 0f)), TextAnchor.MiddleLeft);
-            caption.Color = total ? Color.White : Soft;
+            caption.Color = total ? Color.White : Palette.SoftText;
             var value = UIFactory.Label(results, values[i], "0", total ? 34f : 26f, Centre, new(200f, 40f),
                 new(140f, y - (total ? 8f : 0f)), TextAnchor.MiddleRight);
             value.Color = total ? Gold : Color.White;
@@ -135,7 +135,7 @@ public sealed class LevelHud
         // ---- lose
         var lose = HiddenPanel(root, "LosePanel", new(520f, 300f));
         Title(lose, "Time's up");
-        UIFactory.Label(lose, "LoseText", "The clock ran out before every target fell.", 22f, Centre, new(460f, 60f), new(0f, 20f)).Color = Soft;
+        UIFactory.Label(lose, "LoseText", "The clock ran out before every target fell.", 22f, Centre, new(460f, 60f), new(0f, 20f)).Color = Palette.SoftText;
         UIFactory.Button(lose, "RetryButton", "Retry", new(0.5f, 0f), new(200f, 60f), new(110f, 30f))
             .OnClick.Bind(manager, nameof(UIManager.RetryBtn));
         UIFactory.Button(lose, "MenuButton", "Menu", new(0.5f, 0f), new(180f, 60f), new(-110f, 30f))
@@ -213,7 +213,7 @@ public sealed class LevelHud
         var panel = UIFactory.Panel(root, name, Centre, new(620f, 340f));
         Title(panel, title);
         var text = UIFactory.Label(panel, "Body", body, 24f, Centre, new(560f, 150f), new(0f, 10f));
-        text.Color = Soft;
+        text.Color = Palette.SoftText;
         UIFactory.Button(panel, "CloseButton", button, new(0.5f, 0f), new(200f, 60f), new(0f, 30f)).OnClick.Bind(target, method);
         return panel;
     }
@@ -224,10 +224,10 @@ public sealed class LevelHud
         var clip = new AnimationClip("Fade", 0.6f)
             .AnimateVector2<UIRect>("BonusText/SpeedBonusText", nameof(UIRect.Offset), [(0f, new(0f, 120f)), (0.25f, new(0f, 156f)), (0.6f, new(0f, 150f))], CurveInterpolation.Smooth)
             .AnimateVector2<UIRect>("AccuracyBonusText", nameof(UIRect.Offset), [(0f, new(0f, 80f)), (0.25f, new(0f, 110f)), (0.6f, new(0f, 105f))], CurveInterpolation.Smooth);
-        var controller = new AnimatorController("HudBonus").AddTrigger("Fade");
+        var controller = new AnimatorController("HudBonus").AddTrigger(AnimatorParameters.Fade);
         var idle = controller.AddState("Idle");
         var fade = controller.AddState("Fade", clip, loop: false);
-        controller.AddAnyStateTransition(fade, 0f).WhenTrue("Fade").CanTransitionToSelf = true;
+        controller.AddAnyStateTransition(fade, 0f).WhenTrue(AnimatorParameters.Fade).CanTransitionToSelf = true;
         fade.AddTransition(idle, 0f).AfterExitTime(1f);
         return controller;
     }
@@ -251,10 +251,10 @@ public sealed class LevelHud
         var clip = new AnimationClip("fadeIn", 0.8f)
             .AnimateFloat<FadeGroup>("", nameof(FadeGroup.Alpha), [(0f, 1f), (0.8f, 0f)], CurveInterpolation.Smooth)
             .AddEvent(0.8f, nameof(FadeGroup.SetBlocksInput), 0);
-        var controller = new AnimatorController("LoadingCover").AddTrigger("fadeIn");
+        var controller = new AnimatorController("LoadingCover").AddTrigger(AnimatorParameters.FadeIn);
         controller.AddState("Cover");
         var fading = controller.AddState("FadeIn", clip, loop: false);
-        controller.AddAnyStateTransition(fading, 0f).WhenTrue("fadeIn");
+        controller.AddAnyStateTransition(fading, 0f).WhenTrue(AnimatorParameters.FadeIn);
         return controller;
     }
 }

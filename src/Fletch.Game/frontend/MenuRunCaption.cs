@@ -1,9 +1,10 @@
 using System.Globalization;
 using Fletch.Engine.Core;
 using Fletch.Engine.UI;
+using Fletch.Game.Content;
 using Fletch.Game.Progress;
 
-namespace Fletch.Game.Scenes;
+namespace Fletch.Game.Frontend;
 
 /// <summary>Tells, above the Continue/Restart choice, where the saved run stands.</summary>
 public sealed class MenuRunCaption : Behaviour

@@ -1,4 +1,4 @@
-namespace Fletch.Game.Scenes;
+namespace Fletch.Game.Content;
 
 /// <summary>Shapes of ground shared by the game's scenes.</summary>
 public static class Scenery

@@ -1,7 +1,7 @@
 using Fletch.Engine.Core;
 using Fletch.Engine.UI;
 
-namespace Fletch.Game.Scenes;
+namespace Fletch.Game.Frontend;
 
 /// <summary>
 /// Remembers, for the rest of the process, that the player accepted the advertisement-targeting

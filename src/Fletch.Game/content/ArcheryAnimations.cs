@@ -1,15 +1,15 @@
 using System.Numerics;
 using Fletch.Engine.Animation;
 
-namespace Fletch.Game.Scenes;
+namespace Fletch.Game.Content;
 
 /// <summary>
 /// The state machines of the shot, built in code.
-/// The bow's draw ("isAimed"): Idle → Draw (0.5 s, the nock pulls back) → "Aimed Idle" (a
+/// The bow's draw (AnimatorParameters.IsAimed): Idle → Draw (0.5 s, the nock pulls back) → "Aimed Idle" (a
 /// looping hold with a faint tremble), so "Aimed Idle" reaches normalised time 0.3 about 0.8 s
-/// after the press; letting go snaps the string home. The holder ("isAimed" too) raises the bow
+/// after the press; letting go snaps the string home. The holder (AnimatorParameters.IsAimed too) raises the bow
 /// from a relaxed carry into the aim and lowers it again. The target board falls back on
-/// "hasHit" with weight, bounces once and settles.
+/// AnimatorParameters.HasHit with weight, bounces once and settles.
 /// </summary>
 public static class ArcheryAnimations
 {
@@ -30,13 +30,13 @@ public static class ArcheryAnimations
         var holdClip = new AnimationClip("BowHold", 1f).AnimatePosition("Model/Nock",
             [(0f, drawn), (0.3f, drawn + new Vector3(0.004f, 0.001f, 0f)), (0.7f, drawn - new Vector3(0.003f, 0.001f, 0f)), (1f, drawn)], CurveInterpolation.Smooth);
 
-        var controller = new AnimatorController("BowDraw").AddBool("isAimed");
+        var controller = new AnimatorController("BowDraw").AddBool(AnimatorParameters.IsAimed);
         var idle = controller.AddState("Idle", idleClip, loop: true);
         var draw = controller.AddState("Draw", drawClip, loop: false);
         var aimed = controller.AddState("Aimed Idle", holdClip, loop: true);
-        idle.AddTransition(draw, 0f).WhenTrue("isAimed");
-        draw.AddTransition(aimed, 0f).AfterExitTime(1f).WhenTrue("isAimed");
-        controller.AddAnyStateTransition(idle, 0f).WhenFalse("isAimed");
+        idle.AddTransition(draw, 0f).WhenTrue(AnimatorParameters.IsAimed);
+        draw.AddTransition(aimed, 0f).AfterExitTime(1f).WhenTrue(AnimatorParameters.IsAimed);
+        controller.AddAnyStateTransition(idle, 0f).WhenFalse(AnimatorParameters.IsAimed);
         return controller;
     }
 
@@ -48,11 +48,11 @@ public static class ArcheryAnimations
         var raise = new AnimationClip("Raise", 0.3f)
             .AnimatePosition("", [(0f, CarryPosition), (0.3f, AimPosition)], CurveInterpolation.Smooth)
             .AnimateRotation("", [(0f, CarryRotation), (0.3f, Vector3.Zero)], CurveInterpolation.Smooth);
-        var controller = new AnimatorController("BowHolder").AddBool("isAimed");
+        var controller = new AnimatorController("BowHolder").AddBool(AnimatorParameters.IsAimed);
         var idle = controller.AddState("Idle", carry, loop: true);
         var aimed = controller.AddState("Aimed", raise, loop: false);
-        idle.AddTransition(aimed, 0f).WhenTrue("isAimed");
-        aimed.AddTransition(idle, 0.25f).WhenFalse("isAimed");
+        idle.AddTransition(aimed, 0f).WhenTrue(AnimatorParameters.IsAimed);
+        aimed.AddTransition(idle, 0.25f).WhenFalse(AnimatorParameters.IsAimed);
         return controller;
     }
 
@@ -65,10 +65,10 @@ public static class ArcheryAnimations
             [(0f, Vector3.Zero), (0.12f, new Vector3(9f, 0f, 0f)), (0.3f, new Vector3(5f, 0f, 0f)), (0.5f, new Vector3(14f, 0f, 0f)),
              (0.9f, new Vector3(86f, 0f, 0f)), (1.02f, new Vector3(74f, 0f, 0f)), (1.16f, new Vector3(86f, 0f, 0f)), (1.24f, new Vector3(83f, 0f, 0f)),
              (1.3f, new Vector3(86f, 0f, 0f))]);
-        var controller = new AnimatorController("TargetKnockDown").AddTrigger("hasHit");
+        var controller = new AnimatorController("TargetKnockDown").AddTrigger(AnimatorParameters.HasHit);
         var standing = controller.AddState("Standing", stand, loop: true);
         var down = controller.AddState("Down", fall, loop: false);
-        standing.AddTransition(down, 0f).WhenTrue("hasHit");
+        standing.AddTransition(down, 0f).WhenTrue(AnimatorParameters.HasHit);
         return controller;
     }
 

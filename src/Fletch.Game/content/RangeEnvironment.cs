@@ -3,7 +3,7 @@ using Fletch.Engine.Core;
 using Fletch.Engine.Physics;
 using Fletch.Engine.Rendering;
 
-namespace Fletch.Game.Scenes;
+namespace Fletch.Game.Content;
 
 /// <summary>
 /// The archery range around the level: the late-afternoon sky, sun and fog of the demo range,
@@ -13,22 +13,19 @@ namespace Fletch.Game.Scenes;
 /// </summary>
 public static class RangeEnvironment
 {
-    static readonly Color Rope = new(0.8f, 0.72f, 0.55f);
-    static readonly Color Pennant = new(0.82f, 0.2f, 0.14f);
-
     public static void Build(World world)
     {
         var settings = world.Rendering.Settings;
-        settings.Sky = Sky.Gradient(DemoScene.SkyTop, DemoScene.SkyHorizon, new Color(0.55f, 0.5f, 0.4f));
-        settings.FogColor = DemoScene.SkyHorizon;
+        settings.Sky = Sky.Gradient(Palette.SkyTop, Palette.SkyHorizon, Palette.SkyGround);
+        settings.FogColor = Palette.SkyHorizon;
         settings.FogDensity = 0.009f;
-        settings.AmbientColor = new Color(0.46f, 0.47f, 0.52f);
+        settings.AmbientColor = Palette.Ambient;
 
         var sun = world.CreateObject("Sun");
-        sun.Transform.Rotation = DemoScene.Rotation(46f, 38f);
+        sun.Transform.Rotation = Props.Turn(46f, 38f);
         sun.AddComponent<Light>(l =>
         {
-            l.Color = new Color(1f, 0.93f, 0.8f);
+            l.Color = Palette.Sunlight;
             l.Intensity = 1.05f;
         });
 
@@ -38,7 +35,7 @@ public static class RangeEnvironment
         {
             t.Resolution = 41;
             t.Size = new Vector3(160f, 14f, 200f);
-            t.Material = new Material(DemoScene.Grass) { Name = "Grass" };
+            t.Material = Materials.Solid(Palette.Grass, "Grass");
             t.SetHeights(0, 0, Scenery.Hills(41));
         });
         // The field the arrows land in: flat where the range is, as the ground is.
@@ -54,18 +51,18 @@ public static class RangeEnvironment
             new(-17f, 0f, 12f), new(-21f, 0f, 26f), new(-15f, 0f, 40f), new(18f, 0f, 9f), new(22f, 0f, 30f), new(16f, 0f, 44f),
             new(-8f, 0f, 58f), new(6f, 0f, 62f), new(-28f, 0f, 52f), new(30f, 0f, 56f), new(-12f, 0f, -8f), new(14f, 0f, -10f),
         ];
-        foreach (var p in trees) DemoScene.BuildTree(world, p);
-        DemoScene.Prop(world, "Rock", MeshBuilder.Sphere(0.9f, 4, 7), DemoScene.Stone, new Vector3(-13f, 0.3f, 18f)).Transform.LocalScale = new Vector3(1.4f, 0.7f, 1.1f);
-        DemoScene.Prop(world, "Rock", MeshBuilder.Sphere(0.6f, 4, 6), DemoScene.Stone, new Vector3(12.5f, 0.2f, 22f)).Transform.LocalScale = new Vector3(1f, 0.6f, 1.3f);
-        DemoScene.Prop(world, "Rock", MeshBuilder.Sphere(0.5f, 4, 6), DemoScene.Stone, new Vector3(-5f, 0.15f, 6f)).Transform.LocalScale = new Vector3(1.2f, 0.5f, 1f);
+        foreach (var p in trees) Props.Tree(world, p, Palette.Leaves);
+        Props.Rock(world, 0.9f, 7, new Vector3(-13f, 0.3f, 18f), new Vector3(1.4f, 0.7f, 1.1f));
+        Props.Rock(world, 0.6f, 6, new Vector3(12.5f, 0.2f, 22f), new Vector3(1f, 0.6f, 1.3f));
+        Props.Rock(world, 0.5f, 6, new Vector3(-5f, 0.15f, 6f), new Vector3(1.2f, 0.5f, 1f));
 
-        var pole = DemoScene.Prop(world, "Flag Pole", MeshBuilder.Cylinder(0.05f, 5f, 6), DemoScene.Wood, new Vector3(9f, 2.5f, 14f));
+        var pole = Props.Prop(world, "Flag Pole", MeshBuilder.Cylinder(0.05f, 5f, 6), Palette.Wood, new Vector3(9f, 2.5f, 14f));
         var flag = world.CreateObject("Pennant", pole.Transform);
         flag.Transform.LocalPosition = new Vector3(0.45f, 2.1f, 0f);
         flag.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = MeshBuilder.Extrusion([new(-0.45f, 0.25f), new(0.55f, 0f), new(-0.45f, -0.25f)], 0.02f);
-            r.Material = new Material(Pennant) { Name = "Pennant" };
+            r.Material = Materials.Solid(Palette.Cloth, "Pennant");
         });
     }
 
@@ -88,12 +85,12 @@ public static class RangeEnvironment
                 if (row == 1 && i == 21) continue;
                 var piece = world.CreateObject("Bale", wall.Transform);
                 piece.Transform.LocalPosition = new Vector3(x, 0.53f + row * 1.06f, (i * 7 + row * 3) % 5 * 0.04f);
-                piece.Transform.LocalRotation = DemoScene.Rotation(0f, ((i * 13 + row * 5) % 7 - 3) * 0.8f);
+                piece.Transform.LocalRotation = Props.Turn(0f, ((i * 13 + row * 5) % 7 - 3) * 0.8f);
                 var tint = ((i + row) % 3) switch { 0 => 1f, 1 => 0.93f, _ => 1.06f };
                 piece.AddComponent<MeshRenderer>(r =>
                 {
                     r.Mesh = bale;
-                    r.Material = new Material(new Color(DemoScene.Straw.R * tint, DemoScene.Straw.G * tint, DemoScene.Straw.B * tint)) { Name = "Straw" };
+                    r.Material = Materials.Solid(new Color(Palette.Straw.R * tint, Palette.Straw.G * tint, Palette.Straw.B * tint), "Straw");
                 });
             }
         }
@@ -108,8 +105,8 @@ public static class RangeEnvironment
             for (int i = 0; i < 4; i++)
             {
                 float x = side * (2.2f + i * 2.5f);
-                DemoScene.Prop(world, "Line Post", post, DemoScene.Wood, new Vector3(x, 0.45f, 1.2f));
-                if (i < 3) DemoScene.Prop(world, "Rope", MeshBuilder.Box(new Vector3(2.5f, 0.03f, 0.03f)), Rope, new Vector3(x + side * 1.25f, 0.8f, 1.2f));
+                Props.Prop(world, "Line Post", post, Palette.Wood, new Vector3(x, 0.45f, 1.2f));
+                if (i < 3) Props.Prop(world, "Rope", MeshBuilder.Box(new Vector3(2.5f, 0.03f, 0.03f)), Palette.Rope, new Vector3(x + side * 1.25f, 0.8f, 1.2f));
             }
         }
     }

@@ -1,7 +1,7 @@
 using Fletch.Engine.Core;
 using Fletch.Engine.Rendering;
 
-namespace Fletch.Game.Scenes;
+namespace Fletch.Game.Demo;
 
 /// <summary>A line of text on a dark rounded panel at the top-left, drawn in the immediate-mode GUI pass.</summary>
 public sealed class DemoCaption : Behaviour

@@ -2,7 +2,7 @@ using System.Globalization;
 using Fletch.Engine.Core;
 using Fletch.Engine.UI;
 
-namespace Fletch.Game.Scenes;
+namespace Fletch.Game.Frontend;
 
 /// <summary>Shows a slider's value beside it, two decimals, updated when the value changes.</summary>
 public sealed class MenuValueLabel : Behaviour

@@ -2,7 +2,7 @@ using System.Numerics;
 using Fletch.Engine.Core;
 using Fletch.Game.Level;
 
-namespace Fletch.Game.Scenes;
+namespace Fletch.Game.Content;
 
 /// <summary>
 /// The twenty level templates of the level scene, index 0 first. Each carries a

@@ -7,7 +7,7 @@ using Fletch.Engine.Rendering;
 using Fletch.Game.Arrows;
 using Fletch.Game.Bow;
 
-namespace Fletch.Game.Scenes;
+namespace Fletch.Game.Content;
 
 /// <summary>
 /// The player at the shooting spot, and the arrow the bow looses.
@@ -42,7 +42,7 @@ public sealed class PlayerRig
         var body = world.CreateObject("PlayerBody");
         body.Transform.Position = LevelTemplates.ShootingSpot;
 
-        var viewObject = world.CreateObject("FirstPersonCharacter", body.Transform);
+        var viewObject = world.CreateObject(SceneNames.FirstPersonCharacter, body.Transform);
         viewObject.Tag = Camera.MainCameraTag;
         viewObject.Transform.LocalPosition = new Vector3(0f, EyeHeight, 0f);
         var view = viewObject.AddComponent<Camera>(c =>
@@ -53,8 +53,8 @@ public sealed class PlayerRig
         });
         var aim = body.AddComponent<RotatePlayer>(r => r.PlayerCam = viewObject.Transform);
 
-        var player = world.CreateObject("Player", viewObject.Transform);
-        player.Tag = "Player";
+        var player = world.CreateObject(SceneNames.Player, viewObject.Transform);
+        player.Tag = Tags.Player;
         player.Layer = LevelLayers.PlayerRig;
         var armsObject = ArcheryModels.AddChild(player, "ArmsCamera", LevelLayers.PlayerRig);
         var arms = armsObject.AddComponent<Camera>(c =>
@@ -68,8 +68,8 @@ public sealed class PlayerRig
 
         var holder = ArcheryModels.AddChild(player, "BowHolder", LevelLayers.PlayerRig, ArcheryAnimations.CarryPosition);
         var holderAnimator = holder.AddComponent<Animator>(a => a.Controller = ArcheryAnimations.BowHolder());
-        var bowObject = ArcheryModels.AddChild(holder, "Bow", LevelLayers.PlayerRig);
-        bowObject.Tag = "Bow";
+        var bowObject = ArcheryModels.AddChild(holder, SceneNames.Bow, LevelLayers.PlayerRig);
+        bowObject.Tag = Tags.Bow;
         var model = BuildBowModel(bowObject);
         var nock = model.Transform.Find("Nock")!.SceneObject;
         var nocked = ArcheryModels.AddChild(nock, "NockedArrow", LevelLayers.PlayerRig);
@@ -98,7 +98,7 @@ public sealed class PlayerRig
             b.cam = view;
         });
 
-        var targetCamObject = world.CreateObject("TargetCam");
+        var targetCamObject = world.CreateObject(SceneNames.TargetCam);
         var targetCam = targetCamObject.AddComponent<Camera>(c =>
         {
             c.FieldOfView = 38f; // tight on the struck board, which stands a little beyond the point it looks at
@@ -133,15 +133,15 @@ public sealed class PlayerRig
         model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 16f * MathF.PI / 180f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
         model.Transform.LocalPosition = new Vector3(0f, -0.02f, 0f);
         model.Transform.LocalScale = new Vector3(0.72f);
-        ArcheryModels.AddPart(model, "Limbs", ArcheryModels.Limbs, ArcheryModels.LimbWood, Vector3.Zero, Quaternion.Identity, layer);
-        ArcheryModels.AddPart(model, "Riser", ArcheryModels.Riser, ArcheryModels.RiserWood, Vector3.Zero, Quaternion.Identity, layer);
-        ArcheryModels.AddPart(model, "Grip", ArcheryModels.GripWrap, ArcheryModels.Grip, new Vector3(-0.005f, -0.08f, 0f), Quaternion.Identity, layer);
+        ArcheryModels.AddPart(model, "Limbs", ArcheryModels.Limbs, Palette.LimbWood, Vector3.Zero, Quaternion.Identity, layer);
+        ArcheryModels.AddPart(model, "Riser", ArcheryModels.Riser, Palette.RiserWood, Vector3.Zero, Quaternion.Identity, layer);
+        ArcheryModels.AddPart(model, "Grip", ArcheryModels.GripWrap, Palette.Grip, new Vector3(-0.005f, -0.08f, 0f), Quaternion.Identity, layer);
 
         var upperTip = ArcheryModels.AddChild(model, "UpperTip", layer, new Vector3(ArcheryModels.TipBack, ArcheryModels.TipHeight, 0f));
         var lowerTip = ArcheryModels.AddChild(model, "LowerTip", layer, new Vector3(ArcheryModels.TipBack, -ArcheryModels.TipHeight, 0f));
         var nock = ArcheryModels.AddChild(model, "Nock", layer, new Vector3(ArcheryModels.NockRest, 0f, 0f));
-        var upper = ArcheryModels.AddPart(model, "StringUpper", ArcheryModels.StringPiece, ArcheryModels.StringColor, Vector3.Zero, Quaternion.Identity, layer);
-        var lower = ArcheryModels.AddPart(model, "StringLower", ArcheryModels.StringPiece, ArcheryModels.StringColor, Vector3.Zero, Quaternion.Identity, layer);
+        var upper = ArcheryModels.AddPart(model, "StringUpper", ArcheryModels.StringPiece, Palette.StringColor, Vector3.Zero, Quaternion.Identity, layer);
+        var lower = ArcheryModels.AddPart(model, "StringLower", ArcheryModels.StringPiece, Palette.StringColor, Vector3.Zero, Quaternion.Identity, layer);
         model.AddComponent<BowString>(s =>
         {
             s.upperTip = upperTip.Transform;
@@ -160,7 +160,7 @@ public sealed class PlayerRig
     /// </summary>
     public static SceneObject BuildArrowTemplate()
     {
-        var arrow = new SceneObject("Arrow") { Tag = "arrow", Layer = LevelLayers.Arrow };
+        var arrow = new SceneObject("Arrow") { Tag = Tags.Arrow, Layer = LevelLayers.Arrow };
         arrow.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.08f, 0.08f, ArcheryModels.ArrowLength));
         arrow.AddComponent<RigidBody>(b =>
         {
