@@ -26,10 +26,11 @@ public static class ReplayWindow
         using var player = new ReplayPlayer(file, errors, options.Verbose);
         double total = 0;
         var probe = new Engine.Replay.ReplayInputSource(file);
+        var scratch = new InputFrame();
         while (!probe.Finished)
         {
             total += probe.NextDeltaTime;
-            probe.Poll(new InputFrame(), 0);
+            probe.Poll(scratch, 0);
         }
         var overlay = new ReplayProgressOverlay($"level {player.Start.Level + 1}", total) { Speed = options.ReplaySpeed };
         player.World.Overlays.Add(overlay);
