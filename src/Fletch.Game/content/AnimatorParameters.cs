@@ -29,4 +29,22 @@ public static class AnimatorParameters
 
     /// <summary>Trigger on the menu's backdrop: one slow camera drift.</summary>
     public const string PlayAnim = "playAnim";
+
+    /// <summary>Bool on the first-person arms: the fire button is held.</summary>
+    public const string FirePressed = "firePressed";
+
+    /// <summary>Trigger on the first-person arms: lower the weapon.</summary>
+    public const string Disable = "disable";
+
+    /// <summary>Trigger on the first-person arms: shoot.</summary>
+    public const string FireTrigger = "fireTrigger";
+
+    /// <summary>Trigger on the first-person arms ("reload" as on the scoped bow's holder): fetch the next arrow.</summary>
+    public const string ReloadTrigger = Reload;
+
+    /// <summary>Bool on a formation archer: drawing the bow.</summary>
+    public const string Drawing = "drawing";
+
+    /// <summary>Bool on a pigeon: in the air, beating its wings.</summary>
+    public const string Flying = "flying";
 }

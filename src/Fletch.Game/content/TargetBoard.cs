@@ -71,7 +71,7 @@ public static class TargetBoard
             c.IsTrigger = true;
             c.Size = new Vector3(FaceSide, FaceSide, TriggerReach * 2f);
         });
-        board.AddComponent<AudioSource>(s => s.Volume = 0.9f);
+        board.AddComponent<AudioSource>(s => s.Volume = 1f);
         board.AddComponent<AnimTarget>(t =>
         {
             t.value500min = GoldRadius;
@@ -79,6 +79,12 @@ public static class TargetBoard
             t.value250min = RedRadius;
             t.value250max = BlueRadius;
             t.sound = ArcherySounds.Hit;
+        });
+        board.AddComponent<ScoreChime>(c =>
+        {
+            c.chime100 = FeedbackSounds.ScoreLayer(100);
+            c.chime250 = FeedbackSounds.ScoreLayer(250);
+            c.chime500 = FeedbackSounds.ScoreLayer(500);
         });
 
         var face = board.AddChild("Face", Vector3.Zero);

@@ -28,6 +28,7 @@ public static class DemoScene
     public static void Build(World world, int extraProps)
     {
         DemoPanel.Build(world);
+        UiSounds.Add(world);
         var settings = world.Rendering.Settings;
         settings.Sky = Sky.Gradient(Palette.SkyTop, Palette.SkyHorizon, Palette.SkyGround);
         settings.FogColor = Palette.SkyHorizon;

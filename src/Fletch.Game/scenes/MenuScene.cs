@@ -42,6 +42,7 @@ public static class MenuScene
     {
         world.CreateObject("PlayerStats").AddComponent<PlayerStats>();
         world.CreateObject("TournamentKeysManager").AddComponent<TournamentKeysManager>();
+        UiSounds.Add(world);
 
         var background = MenuBackdrop.Build(world);
 
