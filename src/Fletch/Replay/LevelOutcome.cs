@@ -10,12 +10,13 @@ namespace Fletch.Replay;
 
 /// <summary>
 /// How one level of a run ended, as the level scene shows it: won (with the results panel's
-/// score, accuracy, time left and run total), lost, or not finished; and the save values it left.
+/// score, accuracy, time left and run total), lost, or not finished; the score, shots and targets
+/// downed so far; and the save values it left.
 /// A replay records it when its level ends; verification compares it with what the input gives.
 /// </summary>
 public sealed record LevelOutcome(
     int Level, string Result, int Score, string Accuracy, string Time, string Total,
-    int? CurrentLevel, int? TotalScore, int? HighScore)
+    int? CurrentLevel, int? TotalScore, int? HighScore, int Shots = 0, int Downed = 0)
 {
     public const string Won = "won", Lost = "lost", Unfinished = "unfinished";
 
@@ -45,9 +46,10 @@ public sealed record LevelOutcome(
         bool won = result == Won;
         var save = world.Options.DataDirectory is null ? null : world.SaveFile;
         int? Saved(string key) => save is not null && save.Exists(key) ? save.Load(key) : null;
-        return new LevelOutcome(level, result, won ? hub!.score : 0,
+        return new LevelOutcome(level, result, hub?.score ?? 0,
             won ? Label("AccuracyDinamic") : "", won ? Label("TimeLeftDinamic") : "", won ? Label("TotalScoreDinamic") : "",
-            Saved(SaveKeys.CurrentLevel), Saved(SaveKeys.TotalScore), Saved(SaveKeys.HighScore));
+            Saved(SaveKeys.CurrentLevel), Saved(SaveKeys.TotalScore), Saved(SaveKeys.HighScore),
+            hub?.shotsFired ?? 0, hub?.targetsTotalDestroyed ?? 0);
     }
 
     public void WriteTo(ReplayEntries entries)
@@ -58,6 +60,8 @@ public sealed record LevelOutcome(
         entries.Set(Prefix + "accuracy", Accuracy);
         entries.Set(Prefix + "time", Time);
         entries.Set(Prefix + "total", Total);
+        entries.Set(Prefix + "shots", Shots);
+        entries.Set(Prefix + "downed", Downed);
         if (CurrentLevel is { } c) entries.Set(Prefix + "save.CurrentLevel", c);
         if (TotalScore is { } t) entries.Set(Prefix + "save.TotalScore", t);
         if (HighScore is { } h) entries.Set(Prefix + "save.HighScore", h);
@@ -71,7 +75,8 @@ public sealed record LevelOutcome(
             Math.Clamp(entries.GetInt(Prefix + "level") ?? 0, 0, LevelTemplates.Count - 1), result,
             entries.GetInt(Prefix + "score") ?? 0,
             entries.GetString(Prefix + "accuracy") ?? "", entries.GetString(Prefix + "time") ?? "", entries.GetString(Prefix + "total") ?? "",
-            entries.GetInt(Prefix + "save.CurrentLevel"), entries.GetInt(Prefix + "save.TotalScore"), entries.GetInt(Prefix + "save.HighScore"));
+            entries.GetInt(Prefix + "save.CurrentLevel"), entries.GetInt(Prefix + "save.TotalScore"), entries.GetInt(Prefix + "save.HighScore"),
+            entries.GetInt(Prefix + "shots") ?? 0, entries.GetInt(Prefix + "downed") ?? 0);
     }
 
     /// <summary>Names the first field where two outcomes differ, or null when they agree.</summary>
@@ -83,6 +88,8 @@ public sealed record LevelOutcome(
         if (Accuracy != other.Accuracy) return $"accuracy {Accuracy} against {other.Accuracy}";
         if (Time != other.Time) return $"time {Time} against {other.Time}";
         if (Total != other.Total) return $"total {Total} against {other.Total}";
+        if (Shots != other.Shots) return $"{Shots} shots against {other.Shots}";
+        if (Downed != other.Downed) return $"{Downed} targets down against {other.Downed}";
         if (CurrentLevel != other.CurrentLevel || TotalScore != other.TotalScore || HighScore != other.HighScore) return "the save values differ";
         return null;
     }

@@ -82,6 +82,7 @@ public sealed class ReplayProofs(ReplayLibrary library, string version, Log log)
     void StartVerifying(IEnumerable<string> paths)
     {
         if (background is { HasExited: false }) return;
+        background?.Dispose();
         if (!TryFindGame(out var program, out var prefix)) return;
         try
         {
