@@ -29,7 +29,7 @@ public sealed record LevelOutcome(
     {
         Won => $"level {Level + 1}/{LevelTemplates.Count} won: score {Score.ToString(CultureInfo.InvariantCulture)} accuracy {Accuracy} time {Time} total {Total}",
         Lost => $"level {Level + 1}/{LevelTemplates.Count} lost",
-        _ => $"level {Level + 1}/{LevelTemplates.Count} not finished",
+        _ => $"level {Level + 1}/{LevelTemplates.Count} not finished: score {Score.ToString(CultureInfo.InvariantCulture)}, {Shots.ToString(CultureInfo.InvariantCulture)} shots, {Downed.ToString(CultureInfo.InvariantCulture)} down",
     };
 
     /// <summary>Reads the outcome from a world showing the level scene (any other scene: an unfinished level 0).</summary>
