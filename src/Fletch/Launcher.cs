@@ -6,6 +6,7 @@ using Fletch.Engine.Hosting;
 using Fletch.Engine.Storage;
 using Fletch.Game.Content;
 using Fletch.Game.Scenes;
+using Fletch.Replay;
 
 namespace Fletch;
 
@@ -43,6 +44,8 @@ public static class Launcher
             output.WriteLine($"fletch {Version}");
             return 0;
         }
+        if (options.Verify.Count > 0) return ReplayCommands.Verify(options.Verify, Version, output, errors);
+        if (options.Replay is { } replay && options.Headless) return ReplayCommands.PlayHeadless(replay, Version, options.Verbose, output, errors);
         if (options.Level is >= LevelTemplates.Count)
         {
             errors.WriteLine($"fletch: --level: levels are 0 to {LevelTemplates.Count - 1}");
@@ -53,6 +56,7 @@ public static class Launcher
             errors.WriteLine($"fletch: {WindowLaunch.NoDisplayMessage}");
             return ExitCodes.CommandLine;
         }
+        if (options.Replay is { } watched) return ReplayWindow.Run(watched, Version, options, errors);
 
         string dataDirectory;
         try
@@ -74,6 +78,7 @@ public static class Launcher
         });
         GameScenes.Register(world.Scenes);
         if (options.Level is { } level) world.SaveFile.Save(SaveKeys.CurrentLevel, level);
+        using var recording = new ReplaySession(world, dataDirectory, Version, options.Headless ? "headless" : "window");
         // The bot starts at the menu like a player, unless a scene is asked for.
         int scene = options.Scene >= 0 ? options.Scene : GameScenes.Menu;
         world.Scenes.LoadImmediately(scene);
@@ -81,6 +86,7 @@ public static class Launcher
         if (options.Autoplay) exitCode = AutoplaySession.Run(world, options.Headless, options.AutoplayLevels, options.Frames, output, errors, options.Screenshot);
         else if (options.Headless) new HeadlessHost(world).Run(options.Frames);
         else exitCode = WindowLaunch.Run(world, options, errors);
+        recording.Finish();
         world.Shutdown();
         return exitCode;
     }
