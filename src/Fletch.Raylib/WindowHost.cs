@@ -78,6 +78,8 @@ public sealed unsafe class WindowHost : IDisposable
     /// <summary>Textures with a GPU copy right now.</summary>
     internal int GpuTextureCount => gpu?.TextureCount ?? 0;
 
+    internal int GpuVolumeCount => gpu?.VolumeCount ?? 0;
+
     /// <summary>True when the user has asked to close the window.</summary>
     public bool CloseRequested => opened && Raylib_cs.Raylib.WindowShouldClose();
 

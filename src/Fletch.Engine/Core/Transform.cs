@@ -16,6 +16,7 @@ public sealed class Transform : Component
     readonly List<Transform> children = [];
 
     bool worldDirty = true;
+    bool reportedNonFinite;
     Matrix4x4 localToWorld;
     Quaternion worldRotation;
 
@@ -55,7 +56,7 @@ public sealed class Transform : Component
         get => localPosition;
         set
         {
-            if (value == localPosition) return;
+            if (!Finite(value, "position") || value == localPosition) return;
             localPosition = value;
             Moved();
         }
@@ -66,6 +67,7 @@ public sealed class Transform : Component
         get => localRotation;
         set
         {
+            if (!Finite(value, "rotation")) return;
             var normalized = Normalized(value);
             if (normalized == localRotation) return;
             localRotation = normalized;
@@ -78,7 +80,7 @@ public sealed class Transform : Component
         get => localScale;
         set
         {
-            if (value == localScale) return;
+            if (!Finite(value, "scale") || value == localScale) return;
             localScale = value;
             Moved();
         }
@@ -151,6 +153,7 @@ public sealed class Transform : Component
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        if (!Finite(position, "position") || !Finite(rotation, "rotation")) return;
         var normalized = Normalized(rotation);
         if (position == localPosition && normalized == localRotation) return;
         localPosition = position;
@@ -304,6 +307,30 @@ public sealed class Transform : Component
     {
         parent?.children.Remove(this);
         parent = null;
+    }
+
+    // A pose that is not a number or infinite would spread to every child, collider and camera
+    // that reads it: refuse it, keep the last good value, and say so once for this object.
+    bool Finite(Vector3 v, string what)
+    {
+        if (float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)) return true;
+        ReportNonFinite(what, $"({v.X}, {v.Y}, {v.Z})");
+        return false;
+    }
+
+    bool Finite(Quaternion q, string what)
+    {
+        if (float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W)) return true;
+        ReportNonFinite(what, $"({q.X}, {q.Y}, {q.Z}, {q.W})");
+        return false;
+    }
+
+    void ReportNonFinite(string what, string value)
+    {
+        if (reportedNonFinite || World is not { } world) return;
+        reportedNonFinite = true;
+        world.Log.Error(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"\"{SceneObject.Name}\" was given a {what} that is not a finite number, {value}; it keeps its last one"));
     }
 
     static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;

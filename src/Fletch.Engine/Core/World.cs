@@ -120,6 +120,8 @@ public sealed class World : IDisposable
     {
         ClassWideRegistry.Enter(this);
         Clock.BeginFrame(realSeconds);
+        // Here rather than in a renderer, so a run without a window drops its lines too.
+        Rendering.DebugLines.BeginFrame(Clock.Time);
         Input.Update(Clock.UnscaledTime, Clock.UnscaledDeltaTime);
         lifecycle.RunPendingStarts();
         UI.ProcessPointer();
