@@ -32,11 +32,13 @@ public static class LevelLayers
         .Without(Arrow).Without(PlayerRig).Without(TargetTrigger).Without(EnemyArrow).Without(EnemyVolume);
 
     /// <summary>
-    /// Enemy fire is for show: enemy arrows pass through the player's rig and arrows and the
-    /// targets' scoring volumes, and the enemies' volumes notice nothing but the player.
+    /// Enemy fire is for show: enemy arrows pass through each other (a twin turret's bolts fly
+    /// side by side), the player's rig and arrows and the targets' scoring volumes, and the
+    /// enemies' volumes notice nothing but the player.
     /// </summary>
     public static void ApplyEnemyRules(PhysicsWorld physics)
     {
+        physics.IgnoreLayerCollision(EnemyArrow, EnemyArrow);
         physics.IgnoreLayerCollision(EnemyArrow, PlayerRig);
         physics.IgnoreLayerCollision(EnemyArrow, Arrow);
         physics.IgnoreLayerCollision(EnemyArrow, TargetTrigger);
