@@ -46,18 +46,28 @@ public sealed class InputState
     float horizontal, vertical;
     float rollDegrees, pitchDegrees;
     Vector2 pointerDelta;
+    Vector2 lastRawPointer;
+    bool pointerLocked;
     Vector3 acceleration = new(0f, 0f, -1f);
     bool hasPrevious;
 
     /// <summary>Where input comes from; null means nothing is pressed.</summary>
     public IInputSource? Source { get; set; }
 
-    /// <summary>Asks the window to lock the cursor (hidden motion, no position); the window host reads it.</summary>
+    /// <summary>
+    /// Asks the window to lock the cursor; the window host reads it before the next snapshot. While
+    /// a snapshot is taken locked, <see cref="PointerPosition"/> (and so finger 0 and the UI's
+    /// pointer) reads the centre of the screen, and "Mouse X"/"Mouse Y" carry the raw motion.
+    /// </summary>
     public bool CursorLocked { get; set; }
+
+    /// <summary>Whether this frame's snapshot was taken with the cursor locked.</summary>
+    public bool PointerLocked => pointerLocked;
 
     /// <summary>Asks the window to show the cursor; a locked cursor is hidden whatever this says.</summary>
     public bool CursorVisible { get; set; } = true;
 
+    /// <summary>The pointer in pixels from the bottom-left; the centre of the screen while the cursor is locked.</summary>
     public Vector2 PointerPosition => current.Pointer;
 
     /// <summary>Pointer motion this frame in pixels (right and up positive).</summary>
@@ -153,8 +163,13 @@ public sealed class InputState
             Source.Poll(current, realTime);
         }
 
-        pointerDelta = current.PointerDelta ?? (hasPrevious ? current.Pointer - previous.Pointer : Vector2.Zero);
+        // Motion comes from the source's own positions: a locked cursor's virtual position is
+        // unbounded and means nothing on screen, but its steps are the player's motion.
+        pointerDelta = current.PointerDelta ?? (hasPrevious ? current.Pointer - lastRawPointer : Vector2.Zero);
+        lastRawPointer = current.Pointer;
         hasPrevious = true;
+        pointerLocked = Source is not null && CursorLocked;
+        if (pointerLocked) current.Pointer = new Vector2(current.ScreenWidth * 0.5f, current.ScreenHeight * 0.5f);
         horizontal = Ease(horizontal, RawHorizontal(current), unscaledDeltaTime);
         vertical = Ease(vertical, RawVertical(current), unscaledDeltaTime);
         acceleration = current.Acceleration ?? SimulateTilt(unscaledDeltaTime);
