@@ -173,7 +173,7 @@ public sealed class AutoplayBot
         foreach (var name in (ReadOnlySpan<string>)["HowToPlayPanel", "HowToHitHelmetsPanel"])
         {
             if (world.Find(name) is not { } panel) continue;
-            if (panel.Transform.Find("CloseButton")?.SceneObject is { } close) Click(close);
+            if (panel.Transform.FindDeep("CloseButton")?.SceneObject is { } close) Click(close);
             return true;
         }
         return false;
