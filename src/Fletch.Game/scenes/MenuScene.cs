@@ -91,7 +91,7 @@ public static class MenuScene
         });
 
         // ---- settings
-        var settings = Hidden(UIFactory.Panel(root, "SettingsMenu", Centre, new(600f, 400f)));
+        var settings = Hidden(UIFactory.Panel(root, "SettingsMenu", Centre, new(600f, 480f)));
         menu.settingsMenu = settings.GetComponent<FadeGroup>();
         UIFactory.Label(settings, "Title", "Settings", 44f, Top, new(500f, 60f), new(0f, -22f));
         UIFactory.Label(settings, "SensitivityCaption", "Touch sensitivity", 24f, Top, new(340f, 36f), new(-80f, -104f), TextAnchor.MiddleLeft);
@@ -100,13 +100,14 @@ public static class MenuScene
         // 0.2 (slow) to 3 (fast); 1.2 is the first-launch value.
         var slider = UIFactory.Slider(settings, "TouchSensitivity", 0.2f, 3f, MainMenu.DefaultSensitivity, Top, new(500f, 28f), new(0f, -150f));
         menu.touchSensativity = slider;
-        UIFactory.Label(settings, "SensitivityHint", "How far the view turns for a drag.", 16f, Top, new(500f, 24f), new(0f, -186f),
+        UIFactory.Label(settings, "SensitivityHint", "How far the view turns for a drag or a move of the mouse.", 16f, Top, new(500f, 24f), new(0f, -186f),
             TextAnchor.MiddleLeft).Color = Palette.SoftText;
         var toggle = UIFactory.Toggle(settings, "CameraEffects", "Camera effects", false, Top, new(500f, 40f), new(0f, -236f));
         menu.cameraEffectsToggle = toggle;
         var valueLabel = settings.AddComponent<MenuValueLabel>(v => { v.slider = slider; v.label = readout; });
         slider.OnValueChanged.Bind(menu, nameof(MainMenu.AdjustValue)).Bind(valueLabel, nameof(MenuValueLabel.Show));
         toggle.OnValueChanged.Bind(menu, nameof(MainMenu.CheckToggleInput));
+        ControlsRow(settings);
         StyledButton(settings, "BackButton", "Back", Bottom, new(200f, 56f), new(0f, 28f)).OnClick.Bind(menu, nameof(MainMenu.SettingsBackBtn));
 
         // ---- the controls picture, hidden when the scene starts
@@ -145,6 +146,27 @@ public static class MenuScene
 
         // Tab hides the whole menu for a clear view of the range.
         root.AddComponent<HideShowButtons>(h => h.buttons = mainButtons);
+    }
+
+    // "Controls: Touch / Mouse", stored at once; a marker under the chosen one and a line on how it plays.
+    static void ControlsRow(SceneObject settings)
+    {
+        UIFactory.Label(settings, "ControlsCaption", "Controls", 24f, Top, new(200f, 44f), new(-150f, -290f), TextAnchor.MiddleLeft);
+        var touch = StyledButton(settings, "TouchControls", "Touch", Top, new(120f, 44f), new(60f, -290f));
+        var mouse = StyledButton(settings, "MouseControls", "Mouse", Top, new(120f, 44f), new(190f, -290f));
+        var marker = UIFactory.Box(settings, "ControlsMarker", Top, new(96f, 4f), new(60f, -340f));
+        marker.AddComponent<Image>(i => { i.Color = UIFactory.Accent; i.CornerRadius = 2f; i.RaycastTarget = false; });
+        var hint = UIFactory.Label(settings, "ControlsHint", "", 16f, Top, new(500f, 24f), new(0f, -354f), TextAnchor.MiddleLeft);
+        hint.Color = Palette.SoftText;
+        var choice = settings.AddComponent<ControlsChoice>(c =>
+        {
+            c.touchButton = touch.GetComponent<UIRect>();
+            c.mouseButton = mouse.GetComponent<UIRect>();
+            c.marker = marker.GetComponent<UIRect>();
+            c.hint = hint;
+        });
+        touch.OnClick.Bind(choice, nameof(ControlsChoice.ChooseTouch));
+        mouse.OnClick.Bind(choice, nameof(ControlsChoice.ChooseMouse));
     }
 
     static Button MenuButtonFor(SceneObject panel, string name, string caption, int slot, MainMenu menu, string method, float shift = 0f)

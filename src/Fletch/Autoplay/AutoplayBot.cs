@@ -99,6 +99,8 @@ public sealed class AutoplayBot
         if (current != hub)
         {
             hub = current;
+            // The bot drags, whatever scheme the player chose in the settings.
+            world.FindObjectOfType<MouseAim>()?.UseTouch();
             framesInLevel = 0;
             Enter(Phase.Arriving);
             aimedAt = null;

@@ -241,6 +241,34 @@ public class MenuTests
         }
     }
 
+    [Fact]
+    public void The_controls_choice_stores_the_scheme_and_marks_the_chosen_one()
+    {
+        using var run = Menu();
+        MenuOf(run).SettingsMenu();
+        var choice = run.World.FindObjectOfType<ControlsChoice>()!;
+        var marker = Child(run, "SettingsMenu", "ControlsMarker").GetComponent<UIRect>()!;
+        float MarkerX() => marker.ScreenPosition.X + marker.ScreenSize.X / 2f;
+        float CentreX(string name)
+        {
+            var rect = Child(run, "SettingsMenu", name).GetComponent<UIRect>()!;
+            return rect.ScreenPosition.X + rect.ScreenSize.X / 2f;
+        }
+        Assert.Equal(Fletch.Game.Bow.ControlScheme.Touch, choice.Chosen);
+        Assert.False(run.World.Settings.HasKey("ControlScheme"));
+        Assert.Equal(CentreX("TouchControls"), MarkerX(), 1);
+
+        Click(run, Child(run, "SettingsMenu", "MouseControls"));
+        Assert.Equal(1, run.World.Settings.GetInt("ControlScheme"));
+        run.Runner.Step();
+        Assert.Equal(CentreX("MouseControls"), MarkerX(), 1);
+        Assert.Equal(ControlsChoice.MouseHint, run.Label("ControlsHint"));
+
+        Click(run, Child(run, "SettingsMenu", "TouchControls"));
+        Assert.Equal(0, run.World.Settings.GetInt("ControlScheme"));
+        Assert.Equal(ControlsChoice.TouchHint, run.Label("ControlsHint"));
+    }
+
     [Theory]
     [InlineData(0, true, false)]
     [InlineData(1, false, true)]
