@@ -179,6 +179,7 @@ public sealed class PlayerRig
             a.audioSource = audio;
             a.flyClip = ArcherySounds.Flight;
         });
+        ArrowStreak.AddTo(arrow);
         return arrow;
     }
 }
