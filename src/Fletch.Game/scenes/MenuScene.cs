@@ -49,15 +49,12 @@ public static class MenuScene
         UIFactory.AddCanvas(root);
         var menu = world.CreateObject("Menu").AddComponent<MainMenu>(m => m.gradientAnimator = background);
 
-        // A soft dark band behind the title and the buttons, so they read on the bright sky; its
-        // right edge fades out in steps.
-        Band(root, "Shade", 0f, 470f, 0.46f);
-        for (int i = 0; i < 16; i++) Band(root, "ShadeEdge", 470f + i * 7f, 7f, 0.46f * (15 - i) / 16f);
-
-        // ---- title, the first-level buttons and the Continue/Restart choice
+        // ---- title, the first-level buttons and the Continue/Restart choice, over a soft dark
+        // band that goes with them (a centred panel opening over the menu hides both)
         var mainButtons = root.AddChild("MainButtons");
         mainButtons.AddComponent<UIRect>().Stretch();
         menu.mainButtons = mainButtons.AddComponent<FadeGroup>();
+        Band(mainButtons);
 
         var title = UIFactory.Label(mainButtons, "Title", "Fletch", 64f, TopLeft, new(480f, 80f), new(80f, -64f), TextAnchor.MiddleLeft);
         title.ShadowOffset = new Vector2(3f, -3f);
@@ -65,6 +62,9 @@ public static class MenuScene
             .AddComponent<Image>(i => { i.Color = UIFactory.Accent; i.CornerRadius = 2f; i.RaycastTarget = false; });
         UIFactory.Label(mainButtons, "Tagline", "Twenty stages. One bow. Every arrow counts.", 22f, TopLeft, new(480f, 32f),
             new(80f, -166f), TextAnchor.MiddleLeft).Color = Palette.SoftText;
+        var runState = UIFactory.Label(mainButtons, "RunState", "", 17f, TopLeft, new(520f, 24f), new(82f, -202f), TextAnchor.MiddleLeft);
+        runState.Color = UIFactory.Accent;
+        mainButtons.AddComponent<MenuRunState>(r => r.label = runState);
 
         var menuBtn = UIFactory.Panel(mainButtons, "MenuBtn", Left, new(360f, 336f), new(80f, -40f));
         menu.menuBtn = menuBtn.GetComponent<FadeGroup>();
@@ -191,21 +191,20 @@ public static class MenuScene
         button.SceneObject.AddComponent<MenuButton>();
     }
 
-    static void Band(SceneObject root, string name, float x, float width, float alpha)
+    static void Band(SceneObject parent)
     {
-        var band = root.AddChild(name);
+        var band = parent.AddChild("Shade");
         band.AddComponent<UIRect>(r =>
         {
             r.AnchorMin = Vector2.Zero;
             r.AnchorMax = new Vector2(0f, 1f);
             r.Pivot = Left;
-            r.Size = new Vector2(width, 0f);
-            r.Offset = new Vector2(x, 0f);
+            r.Size = new Vector2(MenuShade.Width, 0f);
         });
         band.AddComponent<Image>(i =>
         {
-            i.Color = new Color(0.02f, 0.03f, 0.05f, alpha);
-            i.GradientBottom = new Color(0.02f, 0.03f, 0.05f, alpha * 0.7f);
+            i.Texture = MenuShade.Texture;
+            i.Color = Color.White;
             i.RaycastTarget = false;
         });
     }
