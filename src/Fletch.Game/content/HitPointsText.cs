@@ -14,7 +14,7 @@ namespace Fletch.Game.Content;
 public static class HitPointsText
 {
     public const float Seconds = 1.3f;
-    public const float RiseSpeed = 0.3f;
+    public const float RiseSpeed = 0.35f;
 
     /// <summary>Text colours for the points 500, 250, 100 and 0.</summary>
     public static readonly Color[] BandColors = [Palette.RingGold, Palette.RingRed, Palette.RingBlue, Palette.RingWhite];

@@ -44,6 +44,9 @@ public class AnimTarget : Behaviour
     /// <summary>A <see cref="TextOnSpotScript"/> label spawned at the point struck with the points; none when null.</summary>
     public SceneObject? pointsTextTemplate;
 
+    /// <summary>How far above the point struck the label starts, metres.</summary>
+    public float pointsTextLift = 0.25f;
+
     /// <summary>The label's colour for 500, 250, 100 and 0 points.</summary>
     public Color[] bandColors = [];
 
@@ -114,8 +117,9 @@ public class AnimTarget : Behaviour
     void ShowPoints(int points, RaycastHit record, Vector3 arrowAt)
     {
         if (pointsTextTemplate is null) return;
-        // Just off the face, towards the shooter, so the label is not buried in the board.
-        var at = record.Collider is not null ? record.Point + record.Normal * 0.12f : arrowAt;
+        // Just off the face towards the shooter and a little above the point, so the label is
+        // not buried in the board and leaves the stuck arrow in sight as it rises.
+        var at = (record.Collider is not null ? record.Point + record.Normal * 0.12f : arrowAt) + Vector3.UnitY * pointsTextLift;
         var label = Spawn(pointsTextTemplate, at, Quaternion.Identity);
         if (label.GetComponent<TextOnSpotScript>() is { } text)
         {

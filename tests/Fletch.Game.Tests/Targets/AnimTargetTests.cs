@@ -107,7 +107,7 @@ public class AnimTargetTests
         Assert.Equal(text, plain.Text);
         Assert.Equal(HitPointsText.BandColors[band], plain.Color);
         var at = label.Transform.Position;
-        Assert.True(MathF.Abs(at.X - aim.X) < 0.05f && at.Z < Centre(board).Z && at.Y >= aim.Y - 0.05f, $"label at {at}, struck near {aim}");
+        Assert.True(MathF.Abs(at.X - aim.X) < 0.05f && at.Z < Centre(board).Z && at.Y > aim.Y + 0.2f, $"label at {at}, struck near {aim}"); // above the stuck arrow
         range.Runner.StepSeconds(HitPointsText.Seconds + 0.1f);
         Assert.Empty(range.World.FindObjectsOfType<TextOnSpotScript>());
     }
