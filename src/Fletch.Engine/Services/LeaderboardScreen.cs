@@ -8,7 +8,7 @@ using Fletch.Engine.UI;
 namespace Fletch.Engine.Services;
 
 /// <summary>
-/// The local leaderboard screen: a panel over a dimmed screen listing the ten best scores of a
+/// The local leaderboard screen: a panel over a dark backdrop listing the ten best scores of a
 /// board with their players and dates. It opens when the game services are asked to show a
 /// leaderboard (<see cref="GameServices.LeaderboardRequested"/>), reading the scores afresh each
 /// time, and closes with its back control or Escape. A request for all leaderboards shows
@@ -140,11 +140,11 @@ public sealed class LeaderboardScreen : Behaviour
             g.Alpha = 0f;
             g.BlocksInput = false;
         });
-        // The dimmer takes every press, so nothing behind the screen answers while it is open, and
-        // is dark enough that nothing behind it reads.
+        // The backdrop takes every press, so nothing behind the screen answers while it is open; once
+        // faded in it is opaque: light captions behind it showed through even a 97 % dimmer.
         var dim = root.AddChild("Dim");
         dim.AddComponent<UIRect>().Stretch();
-        dim.AddComponent<Image>(i => i.Color = new Color(0.01f, 0.01f, 0.02f, 0.9f));
+        dim.AddComponent<Image>(i => i.Color = new Color(0.025f, 0.03f, 0.045f, 1f));
 
         var centre = new Vector2(0.5f, 0.5f);
         var top = new Vector2(0.5f, 1f);
