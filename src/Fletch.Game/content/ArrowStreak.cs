@@ -22,7 +22,7 @@ public static class ArrowStreak
     {
         var trail = arrow.AddChild("Trail");
         trail.Layer = arrow.Layer;
-        var mesh = piece ??= MeshBuilder.Box(new Vector3(0.018f, 0.018f, 1f));
+        var mesh = piece ??= MeshBuilder.Box(new Vector3(0.028f, 0.028f, 1f));
         var looks = materials ??= BuildMaterials();
         for (int i = 0; i < Pieces; i++)
         {
@@ -50,7 +50,7 @@ public static class ArrowStreak
         {
             float t = i / (Pieces - 1f);
             var colour = Color.Lerp(Palette.Vane, Palette.Shaft, MathF.Min(1f, t * 1.6f));
-            result[i] = new Material(colour.WithAlpha(0.7f * (1f - t) + 0.06f))
+            result[i] = new Material(colour.WithAlpha(0.8f * (1f - t) + 0.06f))
             {
                 Name = "ArrowStreak",
                 Transparent = true,
