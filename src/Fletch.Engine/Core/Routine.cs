@@ -30,6 +30,9 @@ public sealed class Routine
     /// <summary>The behaviour that runs the routine.</summary>
     public Behaviour Owner { get; }
 
+    /// <summary>How many bodies deep the routine is nested now (1 while its first body runs, 0 once finished).</summary>
+    public int Depth => stack.Count;
+
     /// <summary>True once the routine has run to its end or was stopped.</summary>
     public bool IsFinished { get; internal set; }
 }
