@@ -1,0 +1,15 @@
+using Fletch.Engine.Core;
+using Fletch.Engine.Physics;
+
+namespace Fletch.Game.Targets;
+
+/// <summary>A trigger that raises <see cref="gotHit"/> when an arrow enters it; the mechanism that watches it clears the flag.</summary>
+public class TriggerTargetHit : Behaviour
+{
+    public bool gotHit;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag("arrow")) gotHit = true;
+    }
+}
