@@ -214,13 +214,14 @@ public static class MarkerTemplates
         Part(bale, "Band", MeshBuilder.Box(new Vector3(0.04f, 1.12f, 0.92f)), Wood, new Vector3(0.4f, 0f, 0f));
         var solid = bale.AddChild("Solid");
         solid.AddComponent<BoxCollider>(c => c.Size = new Vector3(1.5f, 1.1f, 0.9f));
-        var sensor = bale.AddChild("Sensor", new Vector3(0f, 0f, -0.45f));
+        // The sensor stands clear of the bale and the ground, so only what flies in touches it.
+        var sensor = bale.AddChild("Sensor", new Vector3(0f, 0.05f, -0.5f));
         sensor.AddComponent<RigidBody>(b =>
         {
             b.IsKinematic = true;
             b.UseGravity = false;
         });
-        Trigger(sensor, new Vector2(1.5f, 1.1f), behind: 0.2f);
+        Trigger(sensor, new Vector2(1.5f, 0.9f), behind: 0f);
         sensor.AddComponent<Target_>();
         sensor.AddComponent<IsTarget>(t => t.matType = MaterialType.wood);
         return root;

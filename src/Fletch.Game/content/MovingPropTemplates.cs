@@ -32,6 +32,8 @@ public static class MovingPropTemplates
 
     public const float SwingDegrees = 18f; // in-out sine: peak 0.63 rad / 3 s × π/2 × 1.8 m = 0.59 m/s
 
+    public const float TurnDegrees = 15f;
+
     public const float SlideDistance = 2f;
     public const float SlideSeconds = 5f; // in-out sine: peak 2 m / 5 s × π/2 = 0.63 m/s
 
@@ -66,7 +68,7 @@ public static class MovingPropTemplates
             var arm = sails.AddChild("Arm");
             arm.Transform.LocalRotation = Euler(0f, 0f, i * 90f + 12f);
             Part(arm, "Spar", MeshBuilder.Box(new Vector3(0.1f, 3.2f, 0.08f)), Wood, new Vector3(0f, 1.6f, 0f));
-            Part(arm, "Sail", MeshBuilder.Box(new Vector3(0.6f, 2.4f, 0.03f)), Cloth, new Vector3(0.36f, 1.9f, 0.03f));
+            SolidBox(arm, "Sail", new Vector3(0.6f, 2.4f, 0.03f), Cloth, new Vector3(0.36f, 1.9f, 0.03f));
         }
         sails.AddComponent<RotatingThings>(r =>
         {
@@ -81,7 +83,8 @@ public static class MovingPropTemplates
     public static SceneObject SpinningSign()
     {
         var root = new SceneObject("Spinning Sign");
-        SolidBox(root, "Post", new Vector3(0.16f, 2.6f, 0.16f), DarkWood, new Vector3(0f, 1.3f, 0f));
+        SolidBox(root, "Post", new Vector3(0.16f, 2f, 0.16f), DarkWood, new Vector3(0f, 1f, 0f));
+        Part(root, "Spindle", MeshBuilder.Cylinder(0.03f, 0.1f, 6), Iron, new Vector3(0f, 2.03f, 0f));
         var sign = root.AddChild("Sign", new Vector3(0f, 2.45f, 0f));
         Part(sign, "Board", MeshBuilder.Box(new Vector3(1.7f, 0.7f, 0.08f)), Red, new Vector3(0f, 0.0f, 0f));
         Part(sign, "Frame", MeshBuilder.Box(new Vector3(1.8f, 0.08f, 0.1f)), Gold, new Vector3(0f, 0.37f, 0f));
@@ -232,17 +235,21 @@ public static class MovingPropTemplates
         return root;
     }
 
-    /// <summary>A board on a turntable ("Turning Board") that turns from 30° left to 30° right and back for ever (<see cref="TweenGenericRotate"/>).</summary>
+    /// <summary>
+    /// A board on a turntable ("Turning Board") that turns from 15° left to 15° right and back for
+    /// ever (<see cref="TweenGenericRotate"/>). No wider: its deep trigger turns with it, and an
+    /// arrow a frame short of the face must still be inside it.
+    /// </summary>
     public static SceneObject TurningBoard()
     {
         var root = new SceneObject("Turning Board");
         Part(root, "Turntable", MeshBuilder.Cylinder(0.8f, 0.08f, 16), Stone, new Vector3(0f, 0.04f, 0.15f));
         var table = root.AddChild("Table", new Vector3(0f, 0f, 0f));
-        table.Transform.LocalRotation = Euler(0f, -30f, 0f);
+        table.Transform.LocalRotation = Euler(0f, -TurnDegrees, 0f);
         Board(table, "Target 1", new Vector3(0f, TargetBoard.CentreHeight, 0f), trestle: true);
         table.AddComponent<TweenGenericRotate>(t =>
         {
-            t.vectorRot = new Vector3(0f, 30f, 0f);
+            t.vectorRot = new Vector3(0f, TurnDegrees, 0f);
             t.time = 2.5f;
             t.initTime = 1f;
             t.rotateMode = RotateMode.Fast;
