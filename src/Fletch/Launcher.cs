@@ -4,6 +4,7 @@ using Fletch.Autoplay;
 using Fletch.Engine.Core;
 using Fletch.Engine.Hosting;
 using Fletch.Engine.Storage;
+using Fletch.Game.Content;
 using Fletch.Game.Scenes;
 
 namespace Fletch;
@@ -72,7 +73,7 @@ public static class Launcher
             Console = errors,
         });
         GameScenes.Register(world.Scenes);
-        if (options.Level is { } level) world.SaveFile.Save("CurrentLevel", level);
+        if (options.Level is { } level) world.SaveFile.Save(SaveKeys.CurrentLevel, level);
         // The bot starts at the menu like a player, unless a scene is asked for.
         int scene = options.Scene >= 0 ? options.Scene : GameScenes.Menu;
         world.Scenes.LoadImmediately(scene);

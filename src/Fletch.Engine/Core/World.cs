@@ -114,6 +114,8 @@ public sealed class World : IDisposable
     public void RunFrame(float realSeconds)
     {
         Clock.BeginFrame(realSeconds);
+        // Here rather than in a renderer, so a run without a window drops its lines too.
+        Rendering.DebugLines.BeginFrame(Clock.Time);
         Input.Update(Clock.UnscaledTime, Clock.UnscaledDeltaTime);
         RunPendingStarts();
         UI.ProcessPointer();

@@ -7,7 +7,8 @@ namespace Fletch.Engine.Input;
 /// bottom-left corner.
 ///
 /// Touches: the left pointer button makes the pointer finger 0 (began, moved or stationary,
-/// ended); scripts may add fingers 1 and up. A touch that began has no movement yet.
+/// ended); scripts and the desktop's second finger (<see cref="DesktopFingers"/>) add fingers
+/// 1 and up, and may hold finger 0 apart from the pointer. A touch that began has no movement yet.
 ///
 /// Axes (<see cref="GetAxis"/> smoothed, <see cref="GetAxisRaw"/> raw):
 /// <list type="bullet">
@@ -169,7 +170,8 @@ public sealed class InputState
             bool held = current.IsFingerDown(finger), was = previous.IsFingerDown(finger);
             if (!held && !was) continue;
             var position = current.FingerPosition(finger);
-            var delta = !was ? Vector2.Zero : finger == 0 ? pointerDelta : position - previous.FingerPosition(finger);
+            bool onPointer = finger == 0 && current.IsFingerZeroOnPointer && previous.IsFingerZeroOnPointer;
+            var delta = !was ? Vector2.Zero : onPointer ? pointerDelta : position - previous.FingerPosition(finger);
             var phase = !was ? TouchPhase.Began
                 : !held ? TouchPhase.Ended
                 : delta != Vector2.Zero ? TouchPhase.Moved

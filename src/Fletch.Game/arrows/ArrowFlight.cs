@@ -4,6 +4,7 @@ using System.Numerics;
 using Fletch.Engine.Core;
 using Fletch.Engine.Maths;
 using Fletch.Engine.Physics;
+using Fletch.Game.Content;
 using Fletch.Game.Hud;
 using Fletch.Game.Level;
 
@@ -47,7 +48,7 @@ public abstract class ArrowFlight : Behaviour
     protected override void OnCreate()
     {
         myTransform = Transform;
-        gameManager = FindWithTag("GameManager")?.GetComponent<GameManager>();
+        gameManager = FindWithTag(Tags.GameManager)?.GetComponent<GameManager>();
     }
 
     protected override void OnEnable()

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Fletch.Engine.Core;
 using Fletch.Engine.Rendering;
+using Fletch.Game.Content;
 
 namespace Fletch.Game.Arrows;
 
@@ -31,8 +32,8 @@ public class CameraMoover : Behaviour
     protected override void OnCreate()
     {
         instance = this;
-        targetCam = FindObject("TargetCam")?.GetComponent<Camera>();
-        mainCam = FindObject("FirstPersonCharacter")?.GetComponent<Camera>();
+        targetCam = FindObject(SceneNames.TargetCam)?.GetComponent<Camera>();
+        mainCam = FindObject(SceneNames.FirstPersonCharacter)?.GetComponent<Camera>();
         if (targetCam is not null) targetCam.Enabled = false;
     }
 

@@ -4,6 +4,7 @@ using Fletch.Engine.Audio;
 using Fletch.Engine.Core;
 using Fletch.Engine.Maths;
 using Fletch.Engine.Rendering;
+using Fletch.Game.Content;
 using Fletch.Game.Level;
 
 namespace Fletch.Game.Bow;
@@ -59,8 +60,8 @@ public class BowFire : Behaviour
 
     protected override void OnStart()
     {
-        targetCam = FindObject("TargetCam")?.GetComponent<Camera>();
-        gameManager = FindWithTag("GameManager")?.GetComponent<GameManager>();
+        targetCam = FindObject(SceneNames.TargetCam)?.GetComponent<Camera>();
+        gameManager = FindWithTag(Tags.GameManager)?.GetComponent<GameManager>();
     }
 
     protected override void OnFrame()
@@ -126,8 +127,8 @@ public class BowFire : Behaviour
 
     void SetAimed(bool value)
     {
-        anim?.SetBool("isAimed", value);
-        anim2?.SetBool("isAimed", value);
+        anim?.SetBool(AnimatorParameters.IsAimed, value);
+        anim2?.SetBool(AnimatorParameters.IsAimed, value);
     }
 
     void PlayFirst(List<AudioClip>? clips)

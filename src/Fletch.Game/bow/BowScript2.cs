@@ -5,6 +5,7 @@ using Fletch.Engine.Core;
 using Fletch.Engine.Maths;
 using Fletch.Engine.Pool;
 using Fletch.Engine.Rendering;
+using Fletch.Game.Content;
 using Fletch.Game.Level;
 
 namespace Fletch.Game.Bow;
@@ -45,7 +46,7 @@ public class BowScript2 : Behaviour
 
     protected override void OnStart()
     {
-        gameManager = FindWithTag("GameManager")?.GetComponent<GameManager>();
+        gameManager = FindWithTag(Tags.GameManager)?.GetComponent<GameManager>();
         targetFOV = 60f;
     }
 
@@ -74,7 +75,7 @@ public class BowScript2 : Behaviour
         undrawPending = false;
         if (animation_?["Pull"] is { } pull) pull.Speed = 1f;
         animation_?.CrossFade("Pull");
-        animator?.SetBool("isAiming", true);
+        animator?.SetBool(AnimatorParameters.IsAiming, true);
     }
 
     public void EndFire()
@@ -108,8 +109,8 @@ public class BowScript2 : Behaviour
     {
         isReloading = true;
         yield return Wait.Seconds(0.5f);
-        weponsHolder?.SetBool("reload", true);
-        weponsHolder?.SetBool("isAiming", false);
+        weponsHolder?.SetBool(AnimatorParameters.Reload, true);
+        weponsHolder?.SetBool(AnimatorParameters.IsAiming, false);
         yield return null;
     }
 
@@ -117,7 +118,7 @@ public class BowScript2 : Behaviour
     public IEnumerator MoveBowToShoot(int FOVEnd, int FOVStart)
     {
         startedShootProcess = true;
-        weponsHolder?.SetBool("isAiming", true);
+        weponsHolder?.SetBool(AnimatorParameters.IsAiming, true);
         targetFOV = ironSightFOV;
         yield return Wait.Seconds(0.5f);
         isAiming = true;

@@ -4,7 +4,6 @@ using Fletch.Engine.Core;
 using Fletch.Engine.Physics;
 using Fletch.Engine.Rendering;
 using Fletch.Engine.UI;
-using Fletch.Game.Scenes;
 using Fletch.Game.Targets;
 using static Fletch.Game.Content.PropParts;
 
@@ -77,7 +76,7 @@ public static class MarkerTemplates
     {
         Part(sheet, "Paper", MeshBuilder.Box(new Vector3(SheetSide, SheetSide, 0.01f)), Paper, Vector3.Zero);
         var faceOn = Euler(90f, 0f, 0f);
-        (float R, Color C)[] rings = [(0.5f, ArcheryModels.RingBlack), (0.42f, Paper), (0.34f, ArcheryModels.RingBlack), (0.26f, Paper), (0.18f, ArcheryModels.RingRed), (0.08f, Paper)];
+        (float R, Color C)[] rings = [(0.5f, Palette.RingBlack), (0.42f, Paper), (0.34f, Palette.RingBlack), (0.26f, Paper), (0.18f, Palette.RingRed), (0.08f, Paper)];
         for (int i = 0; i < rings.Length; i++)
             Part(sheet, "Ring", MeshBuilder.Cylinder(rings[i].R, 0.002f, 24), rings[i].C, new Vector3(0f, 0f, -0.006f - 0.002f * i), faceOn);
     }

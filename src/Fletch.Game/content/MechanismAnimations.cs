@@ -29,15 +29,15 @@ public static class MechanismAnimations
         var closing = new AnimationClip("LidClose", 0.35f).AnimateRotation(LidPath,
             [(0f, open), (0.25f, shut), (0.3f, new Vector3(4f, 0f, 0f)), (0.35f, shut)]);
 
-        var controller = new AnimatorController("ChestLid").AddBool("isOpen");
+        var controller = new AnimatorController("ChestLid").AddBool(AnimatorParameters.IsOpen);
         var idle = controller.AddState("Closed", closed, loop: true);
         var opens = controller.AddState("Opening", opening, loop: false);
         var hold = controller.AddState("Open", held, loop: true);
         var shuts = controller.AddState("Closing", closing, loop: false);
-        idle.AddTransition(opens, 0f).WhenTrue("isOpen");
+        idle.AddTransition(opens, 0f).WhenTrue(AnimatorParameters.IsOpen);
         opens.AddTransition(hold, 0f).AfterExitTime(1f);
-        opens.AddTransition(shuts, 0.1f).WhenFalse("isOpen");
-        hold.AddTransition(shuts, 0f).WhenFalse("isOpen");
+        opens.AddTransition(shuts, 0.1f).WhenFalse(AnimatorParameters.IsOpen);
+        hold.AddTransition(shuts, 0f).WhenFalse(AnimatorParameters.IsOpen);
         shuts.AddTransition(idle, 0f).AfterExitTime(1f);
         return controller;
     }
@@ -54,15 +54,15 @@ public static class MechanismAnimations
             .AnimateRotation("", [(0f, Vector3.Zero), (1f, new Vector3(0f, 180f, 0f)), (2f, new Vector3(0f, 360f, 0f))]);
         var sink = new AnimationClip("HornsSink", 0.5f).AnimatePosition("", [(0f, shown), (0.5f, hidden)], CurveInterpolation.Smooth);
 
-        var controller = new AnimatorController("ChestHorns").AddBool("hornsUp");
+        var controller = new AnimatorController("ChestHorns").AddBool(AnimatorParameters.HornsUp);
         var hiddenState = controller.AddState("Hidden", down, loop: true);
         var rising = controller.AddState("Rising", rise, loop: false);
         var hovering = controller.AddState("Shown", hover, loop: true);
         var sinking = controller.AddState("Sinking", sink, loop: false);
-        hiddenState.AddTransition(rising, 0f).WhenTrue("hornsUp");
+        hiddenState.AddTransition(rising, 0f).WhenTrue(AnimatorParameters.HornsUp);
         rising.AddTransition(hovering, 0f).AfterExitTime(1f);
-        rising.AddTransition(sinking, 0.1f).WhenFalse("hornsUp");
-        hovering.AddTransition(sinking, 0.1f).WhenFalse("hornsUp");
+        rising.AddTransition(sinking, 0.1f).WhenFalse(AnimatorParameters.HornsUp);
+        hovering.AddTransition(sinking, 0.1f).WhenFalse(AnimatorParameters.HornsUp);
         sinking.AddTransition(hiddenState, 0f).AfterExitTime(1f);
         return controller;
     }

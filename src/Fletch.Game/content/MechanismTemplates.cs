@@ -75,9 +75,9 @@ public static class MechanismTemplates
         root.AddComponent<TriggerTargetMechanismChest>(m =>
         {
             m.triggerTargetHit = hit;
-            m.animParam = "isOpen";
+            m.animParam = AnimatorParameters.IsOpen;
             m.anim2 = hornsAnimator;
-            m.animParam2 = "hornsUp";
+            m.animParam2 = AnimatorParameters.HornsUp;
             m.activeTime = ChestOpenSeconds;
         });
         return root;

@@ -4,7 +4,6 @@ using Fletch.Engine.Physics;
 using Fletch.Engine.Rendering;
 using Fletch.Engine.Tweens;
 using Fletch.Game.Props;
-using Fletch.Game.Scenes;
 using Fletch.Game.Targets;
 using static Fletch.Game.Content.PropParts;
 

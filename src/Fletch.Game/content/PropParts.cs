@@ -3,7 +3,6 @@ using Fletch.Engine.Core;
 using Fletch.Engine.Maths;
 using Fletch.Engine.Physics;
 using Fletch.Engine.Rendering;
-using Fletch.Game.Scenes;
 
 namespace Fletch.Game.Content;
 
@@ -13,17 +12,17 @@ namespace Fletch.Game.Content;
 /// </summary>
 internal static class PropParts
 {
-    public static readonly Color Wood = DemoScene.Wood;
+    public static readonly Color Wood = Palette.Wood;
     public static readonly Color DarkWood = new(0.36f, 0.22f, 0.12f);
-    public static readonly Color Straw = DemoScene.Straw;
-    public static readonly Color Stone = DemoScene.Stone;
-    public static readonly Color Iron = new(0.25f, 0.25f, 0.27f);
+    public static readonly Color Straw = Palette.Straw;
+    public static readonly Color Stone = Palette.Stone;
+    public static readonly Color Iron = Palette.Iron;
     public static readonly Color Bronze = new(0.78f, 0.55f, 0.22f);
-    public static readonly Color Gold = ArcheryModels.RingGold;
+    public static readonly Color Gold = Palette.RingGold;
     public static readonly Color Paper = new(0.96f, 0.94f, 0.88f);
     public static readonly Color Cloth = new(0.93f, 0.9f, 0.82f);
-    public static readonly Color Paint = new(0.98f, 0.93f, 0.8f);
-    public static readonly Color Red = ArcheryModels.RingRed;
+    public static readonly Color Paint = Palette.Paint;
+    public static readonly Color Red = Palette.RingRed;
 
     /// <summary>How far a trigger reaches in front of the surface it guards: the arrow must be inside it a frame before its ray stops.</summary>
     public const float TriggerReach = 3f;
@@ -37,7 +36,7 @@ internal static class PropParts
         part.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = mesh;
-            r.Material = new Material(color) { Name = name };
+            r.Material = Materials.Solid(color, name);
         });
         return part;
     }

@@ -1,5 +1,6 @@
 using Fletch.Engine.Core;
 using Fletch.Engine.Services;
+using Fletch.Game.Content;
 
 namespace Fletch.Game.Frontend;
 
@@ -10,7 +11,6 @@ namespace Fletch.Game.Frontend;
 /// </summary>
 public sealed class LeaderBoards : Behaviour
 {
-    public const string AchievementId = "Achievement01";
 
     protected override void OnStart() => Social.Authenticate(ProcessAuthentication);
 
@@ -31,7 +31,7 @@ public sealed class LeaderBoards : Behaviour
     {
         if (achievements.Count == 0) Log.Debug("Error: no achievements found");
         else Log.Debug($"Got {achievements.Count} achievements");
-        Social.ReportProgress(AchievementId, 100.0, ok =>
+        Social.ReportProgress(OnlineIds.FirstAchievement, 100.0, ok =>
             Log.Debug(ok ? "Successfully reported achievement progress" : "Failed to report achievement"));
     }
 }

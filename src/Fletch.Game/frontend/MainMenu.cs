@@ -3,6 +3,7 @@ using Fletch.Engine.Animation;
 using Fletch.Engine.Core;
 using Fletch.Engine.Services;
 using Fletch.Engine.UI;
+using Fletch.Game.Content;
 using Fletch.Game.Progress;
 
 namespace Fletch.Game.Frontend;
@@ -16,8 +17,6 @@ namespace Fletch.Game.Frontend;
 /// </summary>
 public sealed class MainMenu : Behaviour
 {
-    public const string SensitivityKey = "SensativityTouch";
-    public const string EffectsKey = "effects";
     public const float DefaultSensitivity = 1.2f;
 
     public FadeGroup? menuBtn;
@@ -41,14 +40,14 @@ public sealed class MainMenu : Behaviour
         // Every way back here (the pause menu, a paused reload) must find time running.
         Clock.TimeScale = 1f;
 
-        if (Settings.HasKey(SensitivityKey))
+        if (Settings.HasKey(SettingsKeys.SensitivityTouch))
         {
-            if (touchSensativity is not null) touchSensativity.Value = Settings.GetFloat(SensitivityKey);
+            if (touchSensativity is not null) touchSensativity.Value = Settings.GetFloat(SettingsKeys.SensitivityTouch);
         }
         else
         {
             if (touchSensativity is not null) touchSensativity.Value = DefaultSensitivity;
-            Settings.SetFloat(SensitivityKey, DefaultSensitivity);
+            Settings.SetFloat(SettingsKeys.SensitivityTouch, DefaultSensitivity);
         }
 
         var services = MobileServices.For(RequireWorld());
@@ -67,7 +66,7 @@ public sealed class MainMenu : Behaviour
         while (true)
         {
             yield return Wait.Seconds(5f);
-            gradientAnimator?.SetTrigger("playAnim");
+            gradientAnimator?.SetTrigger(AnimatorParameters.PlayAnim);
             yield return null;
         }
     }
@@ -130,8 +129,8 @@ public sealed class MainMenu : Behaviour
     {
         if (touchSensativity is null) return;
         sensativityTouch = touchSensativity.Value;
-        Settings.SetFloat(SensitivityKey, sensativityTouch);
-        touchSensativity.Value = Settings.GetFloat(SensitivityKey);
+        Settings.SetFloat(SettingsKeys.SensitivityTouch, sensativityTouch);
+        touchSensativity.Value = Settings.GetFloat(SettingsKeys.SensitivityTouch);
     }
 
     public void CheckToggleInput()
@@ -139,12 +138,12 @@ public sealed class MainMenu : Behaviour
         if (cameraEffectsToggle is null) return;
         if (cameraEffectsToggle.IsOn)
         {
-            Settings.SetInt(EffectsKey, 1);
+            Settings.SetInt(SettingsKeys.Effects, 1);
             cameraEffectsToggle.IsOn = true;
         }
         else
         {
-            Settings.SetInt(EffectsKey, 0);
+            Settings.SetInt(SettingsKeys.Effects, 0);
             cameraEffectsToggle.IsOn = false;
         }
     }
@@ -152,7 +151,7 @@ public sealed class MainMenu : Behaviour
     public void ChangeInputValues()
     {
         if (cameraEffectsToggle is null) return;
-        switch (Settings.GetInt(EffectsKey))
+        switch (Settings.GetInt(SettingsKeys.Effects))
         {
             case 0: cameraEffectsToggle.IsOn = false; break;
             case 1: cameraEffectsToggle.IsOn = true; break;

@@ -4,6 +4,7 @@ using Fletch.Engine.Animation;
 using Fletch.Engine.Core;
 using Fletch.Engine.Services;
 using Fletch.Engine.UI;
+using Fletch.Game.Content;
 using Fletch.Game.Level;
 using Fletch.Game.Progress;
 
@@ -19,8 +20,6 @@ namespace Fletch.Game.Hud;
 /// </summary>
 public sealed class GameManager_GameOver : Behaviour
 {
-    public const string Leaderboard = "high score";
-
     enum Outcome { Playing, Won, Lost }
 
     public GameManager? gameManager;
@@ -51,10 +50,10 @@ public sealed class GameManager_GameOver : Behaviour
     protected override void OnEnable()
     {
         gameManager = GetComponent<GameManager>();
-        levelManager = FindObject("LevelManager")?.GetComponent<LevelManager>();
+        levelManager = FindObject(SceneNames.LevelManager)?.GetComponent<LevelManager>();
         panelGameOver = FindObject("GameOverPanel");
         gameOverPanel = panelGameOver?.GetComponent<Animator>();
-        panelUI = FindObject("Panel");
+        panelUI = FindObject(SceneNames.Panel);
         losePanel = FindObject("LosePanel")?.GetComponent<FadeGroup>();
         scoreTXT = FindLabel("ScoreDinamic");
         accuracyTXT = FindLabel("AccuracyDinamic");
@@ -122,7 +121,7 @@ public sealed class GameManager_GameOver : Behaviour
         SetText(totalScore, stats.TotalScore);
         Log.Info($"level {LevelNumber} won: score {hub.score} total {stats.TotalScore}");
 
-        if ((levelManager?.currentLevel ?? 0) <= 18)
+        if (!OnFinalLevel)
         {
             stats.CurrentLevel += 1;
             ShowResultsPanel();
@@ -133,19 +132,23 @@ public sealed class GameManager_GameOver : Behaviour
             btnNextLevel?.SetActive(false);
             stats.CurrentLevel = 0;
             var services = MobileServices.For(RequireWorld()).GameServices;
-            if (!SaveFile.Exists("HighScore"))
+            if (!SaveFile.Exists(SaveKeys.HighScore))
             {
                 stats.HighScore = stats.TotalScore;
-                services.ReportScore(stats.HighScore, Leaderboard);
+                services.ReportScore(stats.HighScore, OnlineIds.Leaderboard);
             }
-            if (SaveFile.Exists("HighScore") && stats.TotalScore > stats.HighScore)
+            if (SaveFile.Exists(SaveKeys.HighScore) && stats.TotalScore > stats.HighScore)
             {
                 stats.HighScore = stats.TotalScore;
                 if (newHigscore is not null) newHigscore.Alpha = 1f;
-                services.ReportScore(stats.HighScore, Leaderboard);
+                services.ReportScore(stats.HighScore, OnlineIds.Leaderboard);
             }
         }
     }
+
+    // The last entry of the level list is the final level; with twenty levels, indices 0 to 18
+    // move the run on. Without a level manager the level counts as an early one, as index 0 would.
+    bool OnFinalLevel => levelManager is { } levels && levels.currentLevel >= levels.levelToLoad.Count - 1;
 
     void ShowResultsPanel()
     {
@@ -154,7 +157,7 @@ public sealed class GameManager_GameOver : Behaviour
             hud.Alpha = 0f;
             hud.BlocksInput = false; // its faded-out controls (pause) must not answer presses under the results
         }
-        gameOverPanel?.SetTrigger("panelOn");
+        gameOverPanel?.SetTrigger(AnimatorParameters.PanelOn);
         if (panelGameOver?.GetComponent<FadeGroup>() is { } results) results.BlocksInput = true;
     }
 

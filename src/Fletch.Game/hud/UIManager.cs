@@ -4,6 +4,7 @@ using Fletch.Engine.Animation;
 using Fletch.Engine.Core;
 using Fletch.Engine.UI;
 using Fletch.Game.Bow;
+using Fletch.Game.Content;
 using Fletch.Game.Level;
 
 namespace Fletch.Game.Hud;
@@ -41,8 +42,8 @@ public sealed class UIManager : Behaviour
 
     protected override void OnEnable()
     {
-        levelManager = FindObject("LevelManager")?.GetComponent<LevelManager>();
-        gameManager = FindObject("GameManager")?.GetComponent<GameManager>();
+        levelManager = FindObject(SceneNames.LevelManager)?.GetComponent<LevelManager>();
+        gameManager = FindObject(SceneNames.GameManager)?.GetComponent<GameManager>();
         levelName = Transform.Find("LevelText")?.SceneObject.GetComponent<TextElement>();
         ShowStage();
         if (gameManager is not null) gameManager.HitTargetEvent += UpdatePoints;
@@ -59,7 +60,7 @@ public sealed class UIManager : Behaviour
         pauseMenu = FindObject("PanelPauseMenu")?.GetComponent<FadeGroup>();
         ShowStage();
         anim = GetComponent<Animator>();
-        fadeInLoadingPanelAnim?.SetTrigger("fadeIn");
+        fadeInLoadingPanelAnim?.SetTrigger(AnimatorParameters.FadeIn);
     }
 
     void ShowStage()
@@ -68,12 +69,12 @@ public sealed class UIManager : Behaviour
             levelName.Text = "Stage " + (levelManager.currentLevel + 1).ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Per hit: 200 points plus a speed bonus of 200, 100 or 50 by the shot's draw time.</summary>
+    /// <summary>Per hit: the hit's points plus the speed bonus for the shot's draw time (see <see cref="SpeedBonus"/>).</summary>
     public void UpdatePoints()
     {
         if (gameManager is null) return;
         float t = DrawTimeOfLastShot();
-        gameManager.score += t <= 1.4f ? 400 : t < 2.2f ? 300 : 250;
+        gameManager.score += SpeedBonus.PointsFor(t);
         if (scoring is not null) scoring.Text = gameManager.score.ToString(CultureInfo.InvariantCulture);
         StartRoutine(ShowText(CheckPoints(t)));
     }
@@ -83,7 +84,7 @@ public sealed class UIManager : Behaviour
     float DrawTimeOfLastShot() => bowFire?.loosedDrawTime ?? 0f;
 
     /// <summary>The speed bonus for a draw time: 200, 100 or 50.</summary>
-    public int CheckPoints(float fireTimer) => fireTimer <= 1.4f ? 200 : fireTimer < 2.2f ? 100 : 50;
+    public int CheckPoints(float fireTimer) => SpeedBonus.BonusFor(fireTimer);
 
     public void SetBonusAccuracy(int bonus) => StartRoutine(ShowAccuracy(bonus));
 
@@ -99,7 +100,7 @@ public sealed class UIManager : Behaviour
     {
         if (BonusText is not null) BonusText.Alpha = 1f;
         if (bonusScoreSpeed is not null) bonusScoreSpeed.Text = "Speed Bonus " + bonus.ToString(CultureInfo.InvariantCulture);
-        anim?.SetTrigger("Fade");
+        anim?.SetTrigger(AnimatorParameters.Fade);
         yield return Wait.Seconds(1.5f);
         if (BonusText is not null) BonusText.Alpha = 0f;
     }
@@ -107,7 +108,7 @@ public sealed class UIManager : Behaviour
     public IEnumerator ShowAccuracy(int bonus)
     {
         if (bonusScoreAccuracy is not null) bonusScoreAccuracy.Text = "Accuracy Bonus " + bonus.ToString(CultureInfo.InvariantCulture);
-        anim?.SetTrigger("Fade");
+        anim?.SetTrigger(AnimatorParameters.Fade);
         yield return Wait.Seconds(1.5f);
     }
 

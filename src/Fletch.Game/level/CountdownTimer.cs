@@ -1,6 +1,7 @@
 using System.Globalization;
 using Fletch.Engine.Core;
 using Fletch.Engine.UI;
+using Fletch.Game.Content;
 
 namespace Fletch.Game.Level;
 
@@ -18,7 +19,7 @@ public sealed class CountdownTimer : Behaviour
     /// <summary>The text last shown, e.g. "1:05".</summary>
     public string Shown { get; private set; } = "";
 
-    protected override void OnStart() => gameManager = FindWithTag("GameManager")?.GetComponent<GameManager>();
+    protected override void OnStart() => gameManager = FindWithTag(Tags.GameManager)?.GetComponent<GameManager>();
 
     protected override void OnFrame()
     {

@@ -1,5 +1,6 @@
 using System.Collections;
 using Fletch.Engine.Core;
+using Fletch.Game.Content;
 using Fletch.Game.Progress;
 
 namespace Fletch.Game.Level;
@@ -31,7 +32,7 @@ public sealed class GameManager : Behaviour
 
     protected override void OnCreate()
     {
-        levelManager = FindObject("LevelManager")?.GetComponent<LevelManager>();
+        levelManager = FindObject(SceneNames.LevelManager)?.GetComponent<LevelManager>();
         Clock.VSyncCount = 0;
         Clock.TargetFrameRate = 30;
         // A level never starts frozen, whatever path led here (a reload from a paused state).

@@ -1,4 +1,5 @@
 using Fletch.Engine.Core;
+using Fletch.Game.Content;
 using Fletch.Game.Progress;
 
 namespace Fletch.Game.Level;
@@ -22,7 +23,7 @@ public sealed class LevelManager : Behaviour
 
     protected override void OnEnable()
     {
-        gameManager = FindObject("GameManager")?.GetComponent<GameManager>();
+        gameManager = FindObject(SceneNames.GameManager)?.GetComponent<GameManager>();
         if (gameManager is not null) gameManager.HitTargetEvent += CheckLevelEnd;
         if (PlayerStats.Instance is { } stats) currentLevel = stats.CurrentLevel;
     }
@@ -34,13 +35,13 @@ public sealed class LevelManager : Behaviour
 
     protected override void OnStart()
     {
-        if (!Settings.HasKey("ShowTut")) howToPlayPanel?.SetActive(true);
-        if (currentLevel == 6 && !Settings.HasKey("ShowHelmetTut"))
+        if (!Settings.HasKey(SettingsKeys.ShowTut)) howToPlayPanel?.SetActive(true);
+        if (currentLevel == 6 && !Settings.HasKey(SettingsKeys.ShowHelmetTut))
         {
             howToHitHelmets?.SetActive(true);
-            Settings.SetInt("ShowHelmetTut", 1);
+            Settings.SetInt(SettingsKeys.ShowHelmetTut, 1);
         }
-        Settings.SetInt("ShowTut", 1);
+        Settings.SetInt(SettingsKeys.ShowTut, 1);
         ActivateLevelObject();
     }
 

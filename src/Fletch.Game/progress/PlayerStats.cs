@@ -1,4 +1,5 @@
 using Fletch.Engine.Core;
+using Fletch.Game.Content;
 
 namespace Fletch.Game.Progress;
 
@@ -10,10 +11,6 @@ namespace Fletch.Game.Progress;
 /// </summary>
 public sealed class PlayerStats : Behaviour
 {
-    const string CurrentLevelKey = "CurrentLevel";
-    const string TotalScoreKey = "TotalScore";
-    const string HighScoreKey = "HighScore";
-
     static PlayerStats? instance;
 
     public int currentLevel;
@@ -25,31 +22,31 @@ public sealed class PlayerStats : Behaviour
 
     public int CurrentLevel
     {
-        get => SaveFile.Load(CurrentLevelKey, currentLevel);
+        get => SaveFile.Load(SaveKeys.CurrentLevel, currentLevel);
         set
         {
             currentLevel = value;
-            SaveFile.Save(CurrentLevelKey, value);
+            SaveFile.Save(SaveKeys.CurrentLevel, value);
         }
     }
 
     public int TotalScore
     {
-        get => SaveFile.Load(TotalScoreKey, totalScore);
+        get => SaveFile.Load(SaveKeys.TotalScore, totalScore);
         set
         {
             totalScore = value;
-            SaveFile.Save(TotalScoreKey, value);
+            SaveFile.Save(SaveKeys.TotalScore, value);
         }
     }
 
     public int HighScore
     {
-        get => SaveFile.Load(HighScoreKey, highScore);
+        get => SaveFile.Load(SaveKeys.HighScore, highScore);
         set
         {
             highScore = value;
-            SaveFile.Save(HighScoreKey, value);
+            SaveFile.Save(SaveKeys.HighScore, value);
         }
     }
 
@@ -67,9 +64,9 @@ public sealed class PlayerStats : Behaviour
 
     protected override void OnStart()
     {
-        currentLevel = LoadOrCreate(CurrentLevelKey);
-        totalScore = LoadOrCreate(TotalScoreKey);
-        highScore = LoadOrCreate(HighScoreKey);
+        currentLevel = LoadOrCreate(SaveKeys.CurrentLevel);
+        totalScore = LoadOrCreate(SaveKeys.TotalScore);
+        highScore = LoadOrCreate(SaveKeys.HighScore);
     }
 
     int LoadOrCreate(string key)

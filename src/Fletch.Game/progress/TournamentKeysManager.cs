@@ -1,4 +1,5 @@
 using Fletch.Engine.Core;
+using Fletch.Game.Content;
 
 namespace Fletch.Game.Progress;
 
@@ -19,26 +20,26 @@ public sealed class TournamentKeysManager : Behaviour
 
     public int TotalScoreTournment1
     {
-        get => Settings.GetInt("TotalScoreTournment1");
-        set { totalScoreTournment1 = value; Settings.SetInt("TotalScoreTournment1", value); }
+        get => Settings.GetInt(SettingsKeys.TotalScoreTournament1);
+        set { totalScoreTournment1 = value; Settings.SetInt(SettingsKeys.TotalScoreTournament1, value); }
     }
 
     public int TotalScoreTournment2
     {
-        get => Settings.GetInt("TotalScoreTournment2");
-        set { totalScoreTournment2 = value; Settings.SetInt("TotalScoreTournment2", value); }
+        get => Settings.GetInt(SettingsKeys.TotalScoreTournament2);
+        set { totalScoreTournment2 = value; Settings.SetInt(SettingsKeys.TotalScoreTournament2, value); }
     }
 
     public int CurrentLevelTournment1
     {
-        get => Settings.GetInt("CurrentLevelTournment1");
-        set { currentLevelTournment1 = value; Settings.SetInt("CurrentLevelTournment1", value); }
+        get => Settings.GetInt(SettingsKeys.CurrentLevelTournament1);
+        set { currentLevelTournment1 = value; Settings.SetInt(SettingsKeys.CurrentLevelTournament1, value); }
     }
 
     public int CurrentLevelTournment2
     {
-        get => Settings.GetInt("CurrentLevelTournment2");
-        set { currentLevelTournment2 = value; Settings.SetInt("CurrentLevelTournment2", value); }
+        get => Settings.GetInt(SettingsKeys.CurrentLevelTournament2);
+        set { currentLevelTournment2 = value; Settings.SetInt(SettingsKeys.CurrentLevelTournament2, value); }
     }
 
     protected override void OnCreate() => instance = this;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Fletch.Engine.Core;
+using Fletch.Game.Content;
+using Fletch.Game.Frontend;
 using Fletch.Game.Hud;
 using Fletch.Game.Level;
 using Fletch.Game.Progress;
@@ -14,19 +16,17 @@ namespace Fletch.Game.Scenes;
 /// </summary>
 public static class LevelScene
 {
-    /// <summary>The touch sensitivity the menu stores on a first launch.</summary>
-    public const float DefaultTouchSensitivity = 1.2f;
-
     public static void Build(World world)
     {
         world.CreateObject("PlayerStats").AddComponent<PlayerStats>();
+        UiSounds.Add(world);
 
         // Started directly (no menu before it), the scene must still turn the view when dragged.
-        if (!world.Settings.HasKey("SensativityTouch")) world.Settings.SetFloat("SensativityTouch", DefaultTouchSensitivity);
+        if (!world.Settings.HasKey(SettingsKeys.SensitivityTouch)) world.Settings.SetFloat(SettingsKeys.SensitivityTouch, MainMenu.DefaultSensitivity);
 
         RangeEnvironment.Build(world);
         var rig = PlayerRig.Build(world);
-        var levels = world.CreateObject("LevelManager");
+        var levels = world.CreateObject(SceneNames.LevelManager);
         var spawn = world.CreateObject("LevelSpawn");
         spawn.Transform.Position = new Vector3(0f, 0f, 0f);
         var manager = levels.AddComponent<LevelManager>(m =>
@@ -41,8 +41,8 @@ public static class LevelScene
         hud.Manager.player = rig.Player;
         hud.Manager.bowFire = rig.Bow;
 
-        var hub = world.CreateObject("GameManager");
-        hub.Tag = "GameManager";
+        var hub = world.CreateObject(SceneNames.GameManager);
+        hub.Tag = Tags.GameManager;
         hub.AddComponent<GameManager>(g => g.countdownTimer = hud.Countdown);
         hub.AddComponent<GameManager_GameOver>(r =>
         {

@@ -3,6 +3,7 @@ using Fletch.Engine.Core;
 using Fletch.Engine.Rendering;
 using Fletch.Engine.Services;
 using Fletch.Engine.UI;
+using Fletch.Game.Content;
 using Fletch.Game.Frontend;
 using Fletch.Game.Hud;
 using Fletch.Game.Progress;
@@ -24,7 +25,6 @@ public static class MenuScene
     static readonly Vector2 Left = new(0f, 0.5f);
     static readonly Vector2 TopLeft = new(0f, 1f);
     static readonly Vector2 TopRight = new(1f, 1f);
-    static readonly Color Soft = new(0.82f, 0.85f, 0.9f);
 
     /// <summary>
     /// The menu's buttons: a light caption on a warm-grey face that turns gold under the pointer and
@@ -42,6 +42,7 @@ public static class MenuScene
     {
         world.CreateObject("PlayerStats").AddComponent<PlayerStats>();
         world.CreateObject("TournamentKeysManager").AddComponent<TournamentKeysManager>();
+        UiSounds.Add(world);
 
         var background = MenuBackdrop.Build(world);
 
@@ -64,7 +65,7 @@ public static class MenuScene
         UIFactory.Box(mainButtons, "TitleAccent", TopLeft, new(96f, 4f), new(82f, -150f))
             .AddComponent<Image>(i => { i.Color = UIFactory.Accent; i.CornerRadius = 2f; i.RaycastTarget = false; });
         UIFactory.Label(mainButtons, "Tagline", "Twenty stages. One bow. Every arrow counts.", 22f, TopLeft, new(480f, 32f),
-            new(80f, -166f), TextAnchor.MiddleLeft).Color = Soft;
+            new(80f, -166f), TextAnchor.MiddleLeft).Color = Palette.SoftText;
 
         var menuBtn = UIFactory.Panel(mainButtons, "MenuBtn", Left, new(360f, 336f), new(80f, -40f));
         menu.menuBtn = menuBtn.GetComponent<FadeGroup>();
@@ -77,7 +78,7 @@ public static class MenuScene
         menu.continueRestart = choice.GetComponent<FadeGroup>();
         UIFactory.Label(choice, "Heading", "Play", 30f, Top, new(312f, 40f), new(0f, -18f), TextAnchor.MiddleLeft);
         var runCaption = UIFactory.Label(choice, "RunCaption", "", 18f, Top, new(312f, 26f), new(0f, -58f), TextAnchor.MiddleLeft);
-        runCaption.Color = Soft;
+        runCaption.Color = Palette.SoftText;
         choice.AddComponent<MenuRunCaption>(c => c.label = runCaption);
         var continueButton = MenuButtonFor(choice, "ContinueButton", "Continue", 1, menu, nameof(MainMenu.Continue), -12f);
         menu.continueBtn = continueButton.SceneObject;
@@ -101,7 +102,7 @@ public static class MenuScene
         var slider = UIFactory.Slider(settings, "TouchSensitivity", 0.2f, 3f, MainMenu.DefaultSensitivity, Top, new(500f, 28f), new(0f, -150f));
         menu.touchSensativity = slider;
         UIFactory.Label(settings, "SensitivityHint", "How far the view turns for a drag.", 16f, Top, new(500f, 24f), new(0f, -186f),
-            TextAnchor.MiddleLeft).Color = Soft;
+            TextAnchor.MiddleLeft).Color = Palette.SoftText;
         var toggle = UIFactory.Toggle(settings, "CameraEffects", "Camera effects", false, Top, new(500f, 40f), new(0f, -236f));
         menu.cameraEffectsToggle = toggle;
         var valueLabel = settings.AddComponent<MenuValueLabel>(v => { v.slider = slider; v.label = readout; });
@@ -113,12 +114,12 @@ public static class MenuScene
         var controls = UIFactory.Panel(root, "ControlsImage", new(1f, 0.5f), new(360f, 200f), new(-80f, 0f));
         UIFactory.Label(controls, "Title", "Controls", 28f, Top, new(320f, 40f), new(0f, -16f));
         UIFactory.Label(controls, "Body", "Drag to aim.\nPress and hold to draw.\nRelease to loose.", 20f, Centre, new(320f, 110f),
-            new(0f, -20f)).Color = Soft;
+            new(0f, -20f)).Color = Palette.SoftText;
         menu.SceneObject.AddComponent<HideImage>(h => h.controlsImage = controls);
 
         // ---- hints in the corner
         UIFactory.Label(root, "Hints", "Tab hides the menu  ·  F2 shows the frame rate", 14f, TopRight, new(420f, 24f), new(-24f, -18f),
-            TextAnchor.MiddleRight).Color = Soft.WithAlpha(0.7f);
+            TextAnchor.MiddleRight).Color = Palette.SoftText.WithAlpha(0.7f);
 
         // ---- the advertisement-targeting notice, until accepted
         var notice = UIFactory.Panel(root, "TargetAdsPanel", Bottom, new(860f, 112f), new(0f, 28f));
@@ -127,13 +128,13 @@ public static class MenuScene
         UIFactory.Label(notice, "NoticeTitle", "Advertising", 20f, TopLeft, new(600f, 28f), new(24f, -14f), TextAnchor.MiddleLeft).Color = UIFactory.Accent;
         UIFactory.Label(notice, "NoticeText",
             "Where ads are shown they may be tailored to you. Fletch shows none on the desktop and shares nothing.",
-            18f, TopLeft, new(600f, 56f), new(24f, -44f), TextAnchor.UpperLeft).Color = Soft;
+            18f, TopLeft, new(600f, 56f), new(24f, -44f), TextAnchor.UpperLeft).Color = Palette.SoftText;
         var consent = notice.AddComponent<MenuAdsNotice>(n => n.panel = noticeFade);
         StyledButton(notice, "AcceptButton", "Accept", new(1f, 0.5f), new(180f, 56f), new(-24f, 0f))
             .OnClick.Bind(menu, nameof(MainMenu.AcceptAds)).Bind(consent, nameof(MenuAdsNotice.Remember));
 
         // ---- leaderboard screen, sign-in and the frame-rate overlays
-        var board = LeaderboardScreen.Build(world, GameManager_GameOver.Leaderboard, "Leaderboard");
+        var board = LeaderboardScreen.Build(world, OnlineIds.Leaderboard, "Leaderboard");
         menu.leaderBoardGroups = board.Group;
         board.BackButton!.OnClick.Bind(menu, nameof(MainMenu.BackBtnLeaderBoards));
         StyleButton(board.BackButton);

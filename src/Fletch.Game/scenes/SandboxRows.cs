@@ -2,6 +2,7 @@ using System.Numerics;
 using Fletch.Engine.Core;
 using Fletch.Engine.Physics;
 using Fletch.Engine.Rendering;
+using Fletch.Game.Content;
 
 namespace Fletch.Game.Scenes;
 
@@ -27,7 +28,7 @@ public sealed class SandboxRows(World world)
     static readonly Color Terrace = new(0.6f, 0.56f, 0.5f);
     static readonly Color TerraceTop = new(0.5f, 0.6f, 0.3f);
     static readonly Color Plaque = new(0.2f, 0.15f, 0.11f);
-    static readonly Color Letters = new(0.98f, 0.93f, 0.8f);
+    static readonly Color Letters = Palette.Paint;
 
     readonly List<SceneObject> spawned = [];
 
@@ -100,7 +101,7 @@ public sealed class SandboxRows(World world)
         terrace.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = MeshBuilder.Box(size);
-            r.Material = new Material(Terrace) { Name = "Terrace" };
+            r.Material = Materials.Solid(Terrace, "Terrace");
         });
         terrace.AddComponent<BoxCollider>(c => c.Size = size);
         var top = world.CreateObject("Terrace Top", terrace.Transform);
@@ -108,7 +109,7 @@ public sealed class SandboxRows(World world)
         top.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = MeshBuilder.Box(new Vector3(size.X, 0.04f, size.Z));
-            r.Material = new Material(TerraceTop) { Name = "Grass" };
+            r.Material = Materials.Solid(TerraceTop, "Grass");
         });
     }
 
@@ -118,7 +119,7 @@ public sealed class SandboxRows(World world)
         sign.Transform.Position = foot;
         var text = MeshBuilder.Text(title, 0.32f);
         float width = MathF.Max(1.2f, text.Bounds.Size.X + 0.4f);
-        Piece(sign, "Post", MeshBuilder.Box(new Vector3(0.12f, 1.6f, 0.12f)), DemoScene.Wood, new Vector3(0f, 0.8f, 0.05f));
+        Piece(sign, "Post", MeshBuilder.Box(new Vector3(0.12f, 1.6f, 0.12f)), Palette.Wood, new Vector3(0f, 0.8f, 0.05f));
         Piece(sign, "Board", MeshBuilder.Box(new Vector3(width, 0.6f, 0.08f)), Plaque, new Vector3(0f, 1.75f, 0f));
         Piece(sign, "Title", text, Letters, new Vector3(0f, 1.75f, -0.05f));
     }
@@ -140,7 +141,7 @@ public sealed class SandboxRows(World world)
         piece.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = mesh;
-            r.Material = new Material(color) { Name = name };
+            r.Material = Materials.Solid(color, name);
         });
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Fletch.Engine.Core;
 using Fletch.Game.Content;
+using Fletch.Game.Frontend;
+using Fletch.Game.Hud;
 using Fletch.Game.Level;
 using Fletch.Game.Progress;
 using Fletch.Game.Targets;
@@ -24,7 +26,8 @@ public static class SandboxScene
     public static void Build(World world)
     {
         world.CreateObject("PlayerStats").AddComponent<PlayerStats>();
-        if (!world.Settings.HasKey("SensativityTouch")) world.Settings.SetFloat("SensativityTouch", LevelScene.DefaultTouchSensitivity);
+        UiSounds.Add(world);
+        if (!world.Settings.HasKey(SettingsKeys.SensitivityTouch)) world.Settings.SetFloat(SettingsKeys.SensitivityTouch, MainMenu.DefaultSensitivity);
 
         RangeEnvironment.Build(world);
         foreach (var renderer in world.FindObjectsOfType<Fletch.Engine.Rendering.MeshRenderer>())
@@ -38,8 +41,8 @@ public static class SandboxScene
         hud.Countdown.Enabled = false;
         world.Find("ClockBox")?.SetActive(false);
 
-        var hub = world.CreateObject("GameManager");
-        hub.Tag = "GameManager";
+        var hub = world.CreateObject(SceneNames.GameManager);
+        hub.Tag = Tags.GameManager;
         hub.AddComponent<GameManager>();
         hub.AddComponent<GameManagerToggleMenu>();
         hub.AddComponent<GameManagerTogglePause>();

@@ -4,6 +4,7 @@ using Fletch.Engine.Audio;
 using Fletch.Engine.Core;
 using Fletch.Engine.Physics;
 using Fletch.Game.Arrows;
+using Fletch.Game.Content;
 using Fletch.Game.Hud;
 using Fletch.Game.Level;
 
@@ -13,7 +14,7 @@ namespace Fletch.Game.Targets;
 /// The scoring target. An arrow entering its trigger swings the shot camera to the arrow, plays
 /// the hit sound and, 0.1 s later, scores by how far the arrow's flight ray struck from the
 /// centre of the trigger's bounds: 500, 250, 100 or 0. It then raises the hub's hit event,
-/// counts itself down, knocks itself over on "hasHit" and closes its trigger; 2 s after the
+/// counts itself down, tells its own object "OnTargetScored" with the points (the band's chime), knocks itself over on "hasHit" and closes its trigger; 2 s after the
 /// contact its animator freezes.
 /// Note the field names: <see cref="value500max"/> bounds the 250 band, and
 /// <see cref="value250min"/> / <see cref="value250max"/> bound the 100 band.
@@ -45,16 +46,16 @@ public class AnimTarget : Behaviour
 
     protected override void OnStart()
     {
-        uiAnim = FindObject("Panel")?.GetComponent<Animator>();
+        uiAnim = FindObject(SceneNames.Panel)?.GetComponent<Animator>();
         anim = GetComponentInParent<Animator>();
-        gameManager = FindWithTag("GameManager")?.GetComponent<GameManager>();
+        gameManager = FindWithTag(Tags.GameManager)?.GetComponent<GameManager>();
         audioSource = GetComponent<AudioSource>();
         ownCollider = GetComponent<Collider>();
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag("arrow")) return;
+        if (!other.CompareTag(Tags.Arrow)) return;
         StartRoutine(CheckHit(other));
         if (CameraMoover.Instance is { } mover) mover.StartRoutine(mover.MoveCamToTarget(other.Transform.Position));
         audioSource?.PlayOneShot(sound);
@@ -75,7 +76,7 @@ public class AnimTarget : Behaviour
     public void FloatingDamageAccuracy(int damagePoints)
     {
         UIManager.Instance?.SetBonusAccuracy(damagePoints);
-        uiAnim?.SetTrigger("Fade");
+        uiAnim?.SetTrigger(AnimatorParameters.Fade);
     }
 
     public IEnumerator CheckHit(Collider other)
@@ -92,8 +93,9 @@ public class AnimTarget : Behaviour
             gameManager.CallHitTargetEvent();
             gameManager.targetsTotalDestroyed += 1;
         }
+        SendMessage("OnTargetScored", points);
         if (hasAccuracy) FloatingDamageAccuracy(accuracyBonus);
-        anim?.SetTrigger("hasHit");
+        anim?.SetTrigger(AnimatorParameters.HasHit);
         if (ownCollider is not null) ownCollider.Enabled = false;
         yield return Wait.Seconds(0.2f);
     }

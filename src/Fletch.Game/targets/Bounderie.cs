@@ -1,5 +1,6 @@
 using Fletch.Engine.Core;
 using Fletch.Engine.Physics;
+using Fletch.Game.Content;
 
 namespace Fletch.Game.Targets;
 
@@ -8,6 +9,6 @@ public class Bounderie : Behaviour
 {
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag("arrow")) Destroy(other.SceneObject);
+        if (other.CompareTag(Tags.Arrow)) Destroy(other.SceneObject);
     }
 }

@@ -1,6 +1,7 @@
 using Fletch.Engine.Audio;
 using Fletch.Engine.Core;
 using Fletch.Engine.Physics;
+using Fletch.Game.Content;
 
 namespace Fletch.Game.Targets;
 
@@ -18,6 +19,6 @@ public class PlaySound : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag("arrow")) audioSource?.PlayOneShot(sound);
+        if (other.CompareTag(Tags.Arrow)) audioSource?.PlayOneShot(sound);
     }
 }

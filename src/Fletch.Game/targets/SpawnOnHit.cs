@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fletch.Engine.Core;
 using Fletch.Engine.Physics;
+using Fletch.Game.Content;
 
 namespace Fletch.Game.Targets;
 
@@ -17,6 +18,6 @@ public class SpawnOnHit : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (template is not null && other.CompareTag("arrow")) Spawn(template, Transform.Position + offset, Quaternion.Identity);
+        if (template is not null && other.CompareTag(Tags.Arrow)) Spawn(template, Transform.Position + offset, Quaternion.Identity);
     }
 }

@@ -1,6 +1,7 @@
 using Fletch.Engine.Core;
 using Fletch.Engine.Physics;
 using System.Numerics;
+using Fletch.Game.Content;
 
 namespace Fletch.Game.Targets;
 
@@ -22,7 +23,7 @@ public class Target2D : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag("arrow")) return;
+        if (!other.CompareTag(Tags.Arrow)) return;
         var parent = Transform.Parent;
         // Without a parent or a struck version there is nothing to swap; a second arrow in the
         // same frame finds the parent already going.

@@ -1,6 +1,7 @@
 using Fletch.Engine.Core;
 using Fletch.Engine.Physics;
 using Fletch.Game.Arrows;
+using Fletch.Game.Content;
 
 namespace Fletch.Game.Targets;
 
@@ -9,7 +10,7 @@ public class TargetCameraOnly : Behaviour
 {
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag("arrow")) return;
+        if (!other.CompareTag(Tags.Arrow)) return;
         if (GetComponent<IsCameraObject>() is null) return;
         var p = other.Transform.Position;
         CameraMoover.Instance?.CallShotCam(p.X, p.Y, p.Z);

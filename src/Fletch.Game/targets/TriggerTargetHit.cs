@@ -1,5 +1,6 @@
 using Fletch.Engine.Core;
 using Fletch.Engine.Physics;
+using Fletch.Game.Content;
 
 namespace Fletch.Game.Targets;
 
@@ -10,6 +11,6 @@ public class TriggerTargetHit : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag("arrow")) gotHit = true;
+        if (other.CompareTag(Tags.Arrow)) gotHit = true;
     }
 }

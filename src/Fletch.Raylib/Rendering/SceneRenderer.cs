@@ -65,7 +65,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
         foreach (var camera in cameras) DrawCamera(world, registry, camera);
         Rlgl.Viewport(0, 0, width, height);
-        registry.DebugLines.EndFrame(world.Clock.Time);
     }
 
     void DrawCamera(World world, RenderRegistry registry, Camera camera)

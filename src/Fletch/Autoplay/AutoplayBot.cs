@@ -6,6 +6,7 @@ using Fletch.Engine.Physics;
 using Fletch.Engine.UI;
 using Fletch.Game.Arrows;
 using Fletch.Game.Bow;
+using Fletch.Game.Content;
 using Fletch.Game.Hud;
 using Fletch.Game.Level;
 using Fletch.Game.Progress;
@@ -69,7 +70,7 @@ public sealed class AutoplayBot
         this.output = output;
         this.errors = errors;
         menu = new MenuNavigator(input);
-        int saved = world.SaveFile.Exists("CurrentLevel") ? world.SaveFile.Load("CurrentLevel") : 0;
+        int saved = world.SaveFile.Exists(SaveKeys.CurrentLevel) ? world.SaveFile.Load(SaveKeys.CurrentLevel) : 0;
         levelsToPlay = levels ?? Math.Max(1, RunLevels - saved);
     }
 
@@ -93,7 +94,7 @@ public sealed class AutoplayBot
             return;
         }
 
-        var current = world.Find("GameManager")?.GetComponent<GameManager>();
+        var current = world.Find(SceneNames.GameManager)?.GetComponent<GameManager>();
         if (current is null) return;
         if (current != hub)
         {
@@ -144,9 +145,9 @@ public sealed class AutoplayBot
         }
     }
 
-    int LevelNumber => (world.Find("LevelManager")?.GetComponent<LevelManager>()?.currentLevel ?? 0) + 1;
+    int LevelNumber => (world.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>()?.currentLevel ?? 0) + 1;
 
-    BowFire? Bow => world.Find("Bow")?.GetComponent<BowFire>();
+    BowFire? Bow => world.Find(SceneNames.Bow)?.GetComponent<BowFire>();
 
     RotatePlayer? Aim => world.FindObjectOfType<RotatePlayer>();
 
@@ -250,7 +251,7 @@ public sealed class AutoplayBot
         return best;
     }
 
-    Transform? Camera => world.Find("FirstPersonCharacter")?.Transform;
+    Transform? Camera => world.Find(SceneNames.FirstPersonCharacter)?.Transform;
 
     void PressDown()
     {

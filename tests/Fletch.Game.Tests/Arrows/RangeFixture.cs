@@ -5,9 +5,9 @@ using Fletch.Engine.Rendering;
 using Fletch.Engine.Testing;
 using Fletch.Engine.UI;
 using Fletch.Game.Arrows;
+using Fletch.Game.Content;
 using Fletch.Game.Hud;
 using Fletch.Game.Level;
-using Fletch.Game.Scenes;
 
 namespace Fletch.Game.Tests.Arrows;
 

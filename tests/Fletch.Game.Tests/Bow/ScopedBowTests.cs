@@ -5,8 +5,8 @@ using Fletch.Engine.Rendering;
 using Fletch.Engine.Testing;
 using Fletch.Game.Arrows;
 using Fletch.Game.Bow;
+using Fletch.Game.Content;
 using Fletch.Game.Level;
-using Fletch.Game.Scenes;
 
 namespace Fletch.Game.Tests.Bow;
 

@@ -2,6 +2,7 @@ using Fletch.Engine.Animation;
 using Fletch.Engine.Core;
 using Fletch.Engine.Services;
 using Fletch.Engine.UI;
+using Fletch.Game.Content;
 using Fletch.Game.Frontend;
 using Fletch.Game.Hud;
 using Fletch.Game.Level;
@@ -273,8 +274,8 @@ public class MenuTests
     {
         using var run = Menu();
         var games = MobileServices.For(run.World).GameServices;
-        games.ReportScore(4200, GameManager_GameOver.Leaderboard);
-        games.ReportScore(9100, GameManager_GameOver.Leaderboard);
+        games.ReportScore(4200, OnlineIds.Leaderboard);
+        games.ReportScore(9100, OnlineIds.Leaderboard);
         Click(run, Child(run, "MenuBtn", "LeaderboardButton"));
         var screen = run.World.FindObjectOfType<LeaderboardScreen>()!;
         Assert.True(screen.IsOpen);

@@ -1,7 +1,8 @@
+using Fletch.Engine.Services;
+using Fletch.Game.Content;
 using Fletch.Game.Hud;
 using Fletch.Game.Level;
 using Fletch.Game.Progress;
-using Fletch.Engine.Services;
 using Xunit;
 
 namespace Fletch.Game.Tests.Hud;
@@ -9,10 +10,11 @@ namespace Fletch.Game.Tests.Hud;
 public class ResultsTests
 {
     // Level index 0 with 4 targets: hit them all with 5 shots and 3400 points, 1:12.8 on the clock.
-    static GameRun WinFirstLevelWithFourTargets(int savedLevel = 0, int totalScore = 0, int? highScore = null)
+    static GameRun WinFirstLevelWithFourTargets(int savedLevel = 0, int totalScore = 0, int? highScore = null, int levelCount = 20)
     {
         var run = new GameRun(savedLevel: savedLevel, totalScore: totalScore, highScore: highScore);
         var levels = run.World.Find("LevelManager")!.GetComponent<LevelManager>()!;
+        levels.levelToLoad.RemoveRange(levelCount, levels.levelToLoad.Count - levelCount);
         levels.levelToLoad[levels.currentLevel].GetComponent<LevelObject>()!.targetsTotal = 4;
         run.Runner.Step();
         var hub = run.Hub;
@@ -84,7 +86,7 @@ public class ResultsTests
         run.Runner.StepSeconds(2f);
         Assert.Equal((3, 5000, 9000), (run.World.SaveFile.Load("CurrentLevel"), run.World.SaveFile.Load("TotalScore"), run.World.SaveFile.Load("HighScore")));
         Assert.Single(lines, l => l.EndsWith("info: level 4 lost"));
-        Assert.Empty(MobileServices.For(run.World).GameServices.GetScores(GameManager_GameOver.Leaderboard));
+        Assert.Empty(MobileServices.For(run.World).GameServices.GetScores(OnlineIds.Leaderboard));
     }
 
     [Theory]
@@ -99,8 +101,21 @@ public class ResultsTests
         Assert.Equal(beaten ? 17240 : highScore, run.World.SaveFile.Load("HighScore"));
         Assert.Equal(beaten ? 1f : 0f, run.Group("NewHighscore").Alpha);
         Assert.Null(run.World.Find("NextLevelButton"));
-        var reports = MobileServices.For(run.World).GameServices.GetScores(GameManager_GameOver.Leaderboard);
+        var reports = MobileServices.For(run.World).GameServices.GetScores(OnlineIds.Leaderboard);
         Assert.Equal(beaten ? 1 : 0, reports.Count);
+    }
+
+    [Theory]
+    [InlineData(20, 18, 19, true)]  // the game's list: index 18 moves the run on
+    [InlineData(20, 19, 0, false)]  // its last entry is the final level
+    [InlineData(5, 3, 4, true)]     // a shorter list ends at its own last entry
+    [InlineData(5, 4, 0, false)]
+    public void The_final_level_is_the_last_entry_of_the_level_list(int levelCount, int savedLevel, int savedAfter, bool nextLevelOffered)
+    {
+        using var run = WinFirstLevelWithFourTargets(savedLevel: savedLevel, levelCount: levelCount);
+        run.Runner.StepSeconds(3f);
+        Assert.Equal(savedAfter, run.World.SaveFile.Load("CurrentLevel"));
+        Assert.Equal(nextLevelOffered, run.World.Find("NextLevelButton") is not null);
     }
 
     [Fact]

@@ -2,7 +2,7 @@ using System.Numerics;
 using Fletch.Engine.Core;
 using Fletch.Engine.Physics;
 using Fletch.Game.Arrows;
-using Fletch.Game.Scenes;
+using Fletch.Game.Content;
 using Fletch.Game.Targets;
 using Fletch.Game.Tests.Arrows;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Fletch.Engine.Physics;
 using Fletch.Game.Arrows;
+using Fletch.Game.Content;
 using Fletch.Game.Level;
-using Fletch.Game.Scenes;
 using Fletch.Game.Targets;
 
 namespace Fletch.Game.Tests.Targets;

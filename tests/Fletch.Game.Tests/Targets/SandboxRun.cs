@@ -3,6 +3,7 @@ using Fletch.Engine.Core;
 using Fletch.Engine.Maths;
 using Fletch.Engine.Physics;
 using Fletch.Game.Arrows;
+using Fletch.Game.Content;
 using Fletch.Game.Scenes;
 using Fletch.Game.Targets;
 

@@ -1,0 +1,260 @@
+using System.Numerics;
+using Fletch.Engine.Animation;
+using Fletch.Engine.Core;
+using Fletch.Engine.Rendering;
+using Fletch.Engine.UI;
+using Fletch.Game.Content;
+using Fletch.Game.Hud;
+using Fletch.Game.Level;
+
+namespace Fletch.Game.Hud;
+
+/// <summary>
+/// The level scene's screen: the in-level HUD "Panel" (stage, clock, score, bonus texts, pause,
+/// crosshair), the tutorial panels, the results "GameOverPanel", the "LosePanel", the
+/// "PanelPauseMenu" and the "LoadingPanel" cover, in that drawing order (later draws on top).
+/// Panels are hidden by alpha and kept active, so look-ups by name find them.
+/// </summary>
+public sealed class LevelHud
+{
+    static readonly Vector2 Centre = new(0.5f, 0.5f);
+    static readonly Vector2 TopLeft = new(0f, 1f);
+    static readonly Vector2 TopRight = new(1f, 1f);
+    static readonly Vector2 Top = new(0.5f, 1f);
+    static readonly Color Gold = UIFactory.Accent;
+
+    public required UIManager Manager { get; init; }
+    public required CountdownTimer Countdown { get; init; }
+    public required SceneObject Crosshair { get; init; }
+    public required SceneObject HowToPlayPanel { get; init; }
+    public required SceneObject HowToHitHelmetsPanel { get; init; }
+    public required SceneObject NextLevelButton { get; init; }
+    public required FadeGroup NewHighscore { get; init; }
+
+    public static LevelHud Build(World world)
+    {
+        var root = world.CreateObject("HUD");
+        UIFactory.AddCanvas(root);
+
+        // ---- the in-level HUD
+        var panel = root.AddChild(SceneNames.Panel);
+        panel.AddComponent<UIRect>().Stretch();
+        panel.AddComponent<FadeGroup>(); // blocks only where a control is: its backdrops take no presses
+
+        var stage = UIFactory.Label(panel, "LevelText", "Stage 1", 34f, TopLeft, new(320f, 56f), new(28f, -22f), TextAnchor.MiddleLeft);
+        stage.Color = Color.White;
+
+        var clockBox = Decoration(UIFactory.Box(panel, "ClockBox", Top, new(170f, 64f), new(0f, -18f)));
+        var clockCaption = UIFactory.Label(clockBox, "ClockCaption", "TIME", 14f, Top, new(170f, 18f), new(0f, -4f));
+        clockCaption.Color = Palette.SoftText;
+        var clockLabel = UIFactory.Label(clockBox, "Clock", "1:59", 34f, new(0.5f, 0f), new(170f, 44f), new(0f, 2f));
+        var countdown = clockLabel.SceneObject.AddComponent<CountdownTimer>(c =>
+        {
+            c.timerText = clockLabel;
+            c.Minutes = 1f;
+            c.Seconds = 59f;
+        });
+
+        var scoreBox = Decoration(UIFactory.Box(panel, "ScoreBox", TopRight, new(220f, 72f), new(-100f, -18f)));
+        var scoreCaption = UIFactory.Label(scoreBox, "ScoreCaption", "SCORE", 14f, Top, new(220f, 18f), new(0f, -4f));
+        scoreCaption.Color = Palette.SoftText;
+        var score = UIFactory.Label(scoreBox, "Score", "0", 40f, new(0.5f, 0f), new(220f, 50f), new(0f, 2f));
+        score.Color = Gold;
+
+        var bonusGroup = panel.AddChild("BonusText");
+        bonusGroup.AddComponent<UIRect>().Stretch();
+        var bonusFade = bonusGroup.AddComponent<FadeGroup>(g =>
+        {
+            g.Alpha = 0f;
+            g.BlocksInput = false;
+        });
+        var speedBonus = UIFactory.Label(bonusGroup, "SpeedBonusText", "", 36f, Centre, new(600f, 50f), new(0f, 150f));
+        speedBonus.Color = Gold;
+        var accuracyBonus = UIFactory.Label(panel, "AccuracyBonusText", "", 30f, Centre, new(600f, 44f), new(0f, 105f));
+        accuracyBonus.Color = Color.White;
+
+        var pause = UIFactory.Button(panel, "PauseButton", "II", TopRight, new(64f, 64f), new(-22f, -22f));
+
+        var crosshair = UIFactory.Box(panel, "Crosshair", Centre, new(28f, 28f));
+        Dot(crosshair, "Ring", new(28f, 28f), new Color(1f, 1f, 1f, 0.35f), 14f);
+        Dot(crosshair, "Dot", new(6f, 6f), Color.White, 3f);
+
+        var hudAnimator = panel.AddComponent<Animator>(a => a.Controller = BonusController());
+        var manager = panel.AddComponent<UIManager>(m =>
+        {
+            m.scoring = score;
+            m.bonusScoreSpeed = speedBonus;
+            m.bonusScoreAccuracy = accuracyBonus;
+            m.BonusText = bonusFade;
+        });
+        _ = hudAnimator;
+        pause.OnClick.Bind(manager, nameof(UIManager.PauseMenu));
+
+        // ---- tutorials (inactive until the level manager opens them)
+        var howToPlay = Dialog(root, "HowToPlayPanel", "How to play",
+            "Drag to aim. Press and hold to draw the bow,\nthen let go to loose the arrow.\nHit every target before the clock runs out.",
+            "Got it", manager, nameof(UIManager.CloseHowToPlay));
+        var helmets = Dialog(root, "HowToHitHelmetsPanel", "Helmets",
+            "Some targets wear a helmet.\nAim for the painted board below it.",
+            "Got it", manager, nameof(UIManager.CloseHowToHitHemets));
+        howToPlay.SetActive(false);
+        helmets.SetActive(false);
+        manager.howToPlayPanel = howToPlay;
+        manager.howToHitHelmets = helmets;
+
+        // ---- results
+        var results = HiddenPanel(root, "GameOverPanel", new(560f, 520f));
+        results.AddComponent<Animator>(a => a.Controller = ShowController(AnimatorParameters.PanelOn));
+        Title(results, "Stage Clear");
+        string[] captions = ["Score", "Accuracy", "Accuracy bonus", "Time left", "Time bonus", "Total"];
+        string[] values = ["ScoreDinamic", "AccuracyDinamic", "BonusAccuracy", "TimeLeftDinamic", "BonusTimeDinamic", "TotalScoreDinamic"];
+        for (int i = 0; i < captions.Length; i++)
+        {
+            float y = 150f - i * 46f;
+            bool total = i == captions.Length - 1;
+            var caption = UIFactory.Label(results, captions[i] + "Caption", captions[i], total ? 28f : 24f, Centre, new(240f, 40f),
+                new(-120f, y - (total ? 8f : 0f)), TextAnchor.MiddleLeft);
+            caption.Color = total ? Color.White : Palette.SoftText;
+            var value = UIFactory.Label(results, values[i], "0", total ? 34f : 26f, Centre, new(200f, 40f),
+                new(140f, y - (total ? 8f : 0f)), TextAnchor.MiddleRight);
+            value.Color = total ? Gold : Color.White;
+        }
+        var highscore = results.AddChild("NewHighscore");
+        highscore.AddComponent<UIRect>().Pin(Centre, new(400f, 40f), new(0f, -150f));
+        var highscoreFade = highscore.AddComponent<FadeGroup>(g =>
+        {
+            g.Alpha = 0f;
+            g.BlocksInput = false;
+        });
+        UIFactory.Label(highscore, "NewHighscoreText", "New high score!", 28f, Centre, new(400f, 40f)).Color = Gold;
+        var next = UIFactory.Button(results, "NextLevelButton", "Next level", new(0.5f, 0f), new(220f, 60f), new(120f, 30f));
+        next.OnClick.Bind(manager, nameof(UIManager.LoadNextLevel));
+        var resultsMenu = UIFactory.Button(results, "MenuButton", "Menu", new(0.5f, 0f), new(180f, 60f), new(-120f, 30f));
+        resultsMenu.OnClick.Bind(manager, nameof(UIManager.LoadMenu));
+
+        // ---- lose
+        var lose = HiddenPanel(root, "LosePanel", new(520f, 300f));
+        Title(lose, "Time's up");
+        UIFactory.Label(lose, "LoseText", "The clock ran out before every target fell.", 22f, Centre, new(460f, 60f), new(0f, 20f)).Color = Palette.SoftText;
+        UIFactory.Button(lose, "RetryButton", "Retry", new(0.5f, 0f), new(200f, 60f), new(110f, 30f))
+            .OnClick.Bind(manager, nameof(UIManager.RetryBtn));
+        UIFactory.Button(lose, "MenuButton", "Menu", new(0.5f, 0f), new(180f, 60f), new(-110f, 30f))
+            .OnClick.Bind(manager, nameof(UIManager.LoadMenu));
+
+        // ---- pause
+        var pauseMenu = HiddenPanel(root, "PanelPauseMenu", new(420f, 380f));
+        Title(pauseMenu, "Paused");
+        UIFactory.Button(pauseMenu, "ContinueButton", "Continue", Centre, new(260f, 60f), new(0f, 40f))
+            .OnClick.Bind(manager, nameof(UIManager.ContinueBtn));
+        UIFactory.Button(pauseMenu, "RetryButton", "Retry", Centre, new(260f, 60f), new(0f, -32f))
+            .OnClick.Bind(manager, nameof(UIManager.RetryBtn));
+        UIFactory.Button(pauseMenu, "MenuButton", "Menu", Centre, new(260f, 60f), new(0f, -104f))
+            .OnClick.Bind(manager, nameof(UIManager.LoadMenu));
+
+        // ---- the cover that fades away at start
+        var loading = root.AddChild("LoadingPanel");
+        loading.AddComponent<UIRect>().Stretch();
+        loading.AddComponent<Image>(i =>
+        {
+            i.Color = new Color(0.05f, 0.06f, 0.08f);
+            i.GradientBottom = new Color(0.12f, 0.1f, 0.08f);
+        });
+        loading.AddComponent<FadeGroup>();
+        loading.AddComponent<Animator>(a => a.Controller = CoverController());
+
+        return new LevelHud
+        {
+            Manager = manager,
+            Countdown = countdown,
+            Crosshair = crosshair,
+            HowToPlayPanel = howToPlay,
+            HowToHitHelmetsPanel = helmets,
+            NextLevelButton = next.SceneObject,
+            NewHighscore = highscoreFade,
+        };
+    }
+
+    // A HUD backdrop: it must not take presses meant for the bow.
+    static SceneObject Decoration(SceneObject box)
+    {
+        box.AddComponent<Image>(i =>
+        {
+            i.Color = UIFactory.PanelColor;
+            i.CornerRadius = 12f;
+            i.RaycastTarget = false;
+        });
+        return box;
+    }
+
+    static void Dot(SceneObject parent, string name, Vector2 size, Color color, float radius)
+    {
+        UIFactory.Box(parent, name, Centre, size).AddComponent<Image>(i =>
+        {
+            i.Color = color;
+            i.CornerRadius = radius;
+            i.RaycastTarget = false;
+        });
+    }
+
+    static SceneObject HiddenPanel(SceneObject root, string name, Vector2 size)
+    {
+        var panel = UIFactory.Panel(root, name, Centre, size);
+        var fade = panel.GetComponent<FadeGroup>()!;
+        fade.Alpha = 0f;
+        fade.BlocksInput = false;
+        return panel;
+    }
+
+    static void Title(SceneObject panel, string text) =>
+        UIFactory.Label(panel, "Title", text, 44f, Top, new(500f, 60f), new(0f, -24f)).Color = Color.White;
+
+    static SceneObject Dialog(SceneObject root, string name, string title, string body, string button, Component target, string method)
+    {
+        var panel = UIFactory.Panel(root, name, Centre, new(620f, 340f));
+        Title(panel, title);
+        var text = UIFactory.Label(panel, "Body", body, 24f, Centre, new(560f, 150f), new(0f, 10f));
+        text.Color = Palette.SoftText;
+        UIFactory.Button(panel, "CloseButton", button, new(0.5f, 0f), new(200f, 60f), new(0f, 30f)).OnClick.Bind(target, method);
+        return panel;
+    }
+
+    // "Fade": the bonus texts rise into place; the panel's own alpha is left alone.
+    static AnimatorController BonusController()
+    {
+        var clip = new AnimationClip("Fade", 0.6f)
+            .AnimateVector2<UIRect>("BonusText/SpeedBonusText", nameof(UIRect.Offset), [(0f, new(0f, 120f)), (0.25f, new(0f, 156f)), (0.6f, new(0f, 150f))], CurveInterpolation.Smooth)
+            .AnimateVector2<UIRect>("AccuracyBonusText", nameof(UIRect.Offset), [(0f, new(0f, 80f)), (0.25f, new(0f, 110f)), (0.6f, new(0f, 105f))], CurveInterpolation.Smooth);
+        var controller = new AnimatorController("HudBonus").AddTrigger(AnimatorParameters.Fade);
+        var idle = controller.AddState("Idle");
+        var fade = controller.AddState("Fade", clip, loop: false);
+        controller.AddAnyStateTransition(fade, 0f).WhenTrue(AnimatorParameters.Fade).CanTransitionToSelf = true;
+        fade.AddTransition(idle, 0f).AfterExitTime(1f);
+        return controller;
+    }
+
+    // A results panel rises and fades in on its trigger.
+    static AnimatorController ShowController(string trigger)
+    {
+        var clip = new AnimationClip(trigger, 0.45f)
+            .AnimateFloat<FadeGroup>("", nameof(FadeGroup.Alpha), [(0f, 0f), (0.45f, 1f)], CurveInterpolation.Smooth)
+            .AnimateVector2<UIRect>("", nameof(UIRect.Offset), [(0f, new(0f, -40f)), (0.45f, Vector2.Zero)], CurveInterpolation.Smooth);
+        var controller = new AnimatorController("ShowPanel").AddTrigger(trigger);
+        controller.AddState("Hidden");
+        var on = controller.AddState("On", clip, loop: false);
+        controller.AddAnyStateTransition(on, 0f).WhenTrue(trigger);
+        return controller;
+    }
+
+    // "fadeIn": the loading cover fades away and then lets the pointer through.
+    static AnimatorController CoverController()
+    {
+        var clip = new AnimationClip("fadeIn", 0.8f)
+            .AnimateFloat<FadeGroup>("", nameof(FadeGroup.Alpha), [(0f, 1f), (0.8f, 0f)], CurveInterpolation.Smooth)
+            .AddEvent(0.8f, nameof(FadeGroup.SetBlocksInput), 0);
+        var controller = new AnimatorController("LoadingCover").AddTrigger(AnimatorParameters.FadeIn);
+        controller.AddState("Cover");
+        var fading = controller.AddState("FadeIn", clip, loop: false);
+        controller.AddAnyStateTransition(fading, 0f).WhenTrue(AnimatorParameters.FadeIn);
+        return controller;
+    }
+}
