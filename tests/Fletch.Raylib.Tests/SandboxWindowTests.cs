@@ -17,6 +17,15 @@ public class SandboxWindowTests
 {
     static readonly string? Shots = Environment.GetEnvironmentVariable("FLETCH_SHOTS");
 
+    // Frames are real-time here; a slow one on a busy machine must not carry an arrow clean over
+    // a trigger in one step, so no frame counts for more than a 30th of a second.
+    static HiddenWindow Open()
+    {
+        var window = new HiddenWindow(SandboxScene.Build);
+        window.World.Clock.MaximumDeltaTime = 1f / 30f;
+        return window;
+    }
+
     static void Save(HiddenWindow window, string name)
     {
         if (Shots is not null) window.Host.SaveScreenshot(Path.Combine(Shots, name));
@@ -47,12 +56,21 @@ public class SandboxWindowTests
         return new Vector2(p.X, p.Y);
     }
 
+    // Window frames run on the real clock: draw until this much game time has passed.
+    static Fletch.Engine.Rendering.Texture2D DrawFor(HiddenWindow window, float seconds, Func<bool>? until = null)
+    {
+        double end = window.World.Clock.Time + seconds;
+        var frame = window.Draw();
+        for (int i = 0; i < 2000 && window.World.Clock.Time < end && !(until?.Invoke() ?? false); i++) frame = window.Draw();
+        return frame;
+    }
+
     static bool Sky(Color c) => c.B > c.R && c.B > 0.6f && c.G > 0.5f;
 
     [WindowFact]
     public void The_sandbox_shows_its_rows_rising_away_from_the_shooting_spot()
     {
-        using var window = new HiddenWindow(SandboxScene.Build);
+        using var window = Open();
         var world = window.World;
         window.Draw(frames: 2);
         Stand(world, Vector3.Zero, 0f, -9f);
@@ -79,14 +97,14 @@ public class SandboxWindowTests
     [WindowFact]
     public void A_hit_opens_the_chest_and_its_golden_horns_rise_out_of_it()
     {
-        using var window = new HiddenWindow(SandboxScene.Build);
+        using var window = Open();
         var world = window.World;
         window.Draw(frames: 2);
         var chest = world.Find("Chest")!.Transform;
         var body = chest.Find("Body")!.Position;
         Stand(world, chest.Position + new Vector3(-1.2f, 0f, -4.2f), 14f, 12f);
         Loose(world, body - new Vector3(0.3f, 0f, 8f), body + new Vector3(-0.3f, -0.1f, 0f));
-        var frame = window.Draw(frames: 45);
+        var frame = DrawFor(window, 1.5f);
         Save(window, "sandbox-chest-open.png");
         var lid = chest.Find("Lid")!;
         Assert.True(MathF.Abs(Quaternion.Dot(lid.LocalRotation, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MechanismAnimations.LidOpenDegrees * MathF.PI / 180f))) > 0.999f);
@@ -98,24 +116,24 @@ public class SandboxWindowTests
     [WindowFact]
     public void An_arrow_stuck_in_the_board_on_the_moving_cart_rides_with_it()
     {
-        using var window = new HiddenWindow(SandboxScene.Build);
+        using var window = Open();
         var world = window.World;
         window.Draw(frames: 2);
         var cart = world.Find("Cart on Rails")!.Transform.Find("Cart")!;
         var board = cart.Find("Target 1/Pivot/Board")!;
         // Keep the view: the shot camera would cut to the arrow (its routines wait while it is inactive).
         world.Find("ShotCamera")!.SetActive(false);
-        window.Draw(frames: 40); // past the loading cover's fade
+        DrawFor(window, 1.4f); // past the loading cover's fade
         // From the front left, so the shaft shows standing out of the board.
         Stand(world, new Vector3(board.Position.X - 3.6f, cart.Position.Y, cart.Position.Z - 4.2f), 40f, 12f);
         // Led by the 9 m flight and the frame it is loosed in, a little off the gold so the shaft shows.
         float lead = MovingPropTemplates.CartSpeed * cart.GetComponent<Fletch.Game.Props.MoveCart>()!.Direction * (9f / PlayerRig.ArrowSpeed + 1f / 30f);
         var aim = board.Position + new Vector3(lead - 0.12f, 0.12f, 0f);
         var arrow = Loose(world, aim - new Vector3(0f, 0f, 9f), aim);
-        for (int i = 0; i < 10 && !arrow.hasHit; i++) window.Draw();
+        DrawFor(window, 0.5f, () => arrow.hasHit);
         Assert.True(arrow.hasHit);
         float x = arrow.Transform.Position.X;
-        var frame = window.Draw(frames: 3); // before the board falls back
+        var frame = DrawFor(window, 0.1f); // before the board falls back
         Save(window, "sandbox-cart-arrow.png");
         Assert.NotEqual(x, arrow.Transform.Position.X, 3); // carried along the rails
         var shaft = OnScreen(world, arrow.Transform.Position - arrow.Transform.Forward * 0.2f);
