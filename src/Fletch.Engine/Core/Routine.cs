@@ -5,7 +5,9 @@ namespace Fletch.Engine.Core;
 /// <summary>
 /// A running routine: an iterator stepped once per frame by its behaviour's world. Yielding
 /// another routine waits for it to end; yielding an iterator runs it nested (resumed from this
-/// routine's own stack, never by recursion).
+/// routine's own stack, never by recursion); yielding <see cref="Wait.HandOver"/> ends the
+/// yielding body and runs the next one in its place, so bodies that take turns for ever stay one
+/// level deep.
 /// </summary>
 public sealed class Routine
 {

@@ -35,6 +35,7 @@ public class SandboxTests
             Assert.NotNull(s.World.Find(name));
         Assert.NotNull(s.World.Find("PlayerBody"));
         Assert.NotNull(s.World.Find("Panel"));
+        Assert.NotEmpty(s.World.FindObjectsOfType<IsRock>()); // the range's rocks are marked
     }
 
     [Fact]
