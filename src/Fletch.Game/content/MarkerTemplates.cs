@@ -93,7 +93,7 @@ public static class MarkerTemplates
         Part(root, "Post", post, Red, new Vector3(0.9f, 1.3f, 0f));
         Part(root, "Lintel", MeshBuilder.Box(new Vector3(2.3f, 0.25f, 0.3f)), DarkWood, new Vector3(0f, 2.72f, 0f));
         Part(root, "Beam", MeshBuilder.Box(new Vector3(2f, 0.12f, 0.22f)), Red, new Vector3(0f, 2.35f, 0f));
-        Text(root, "Sign", "EYE", 0.14f, Paint, new Vector3(0f, 2.72f, -0.16f));
+        Text(root, "Sign", "CAMERA", 0.13f, Paint, new Vector3(0f, 2.72f, -0.16f));
         var opening = root.AddChild("Opening", new Vector3(0f, 1.15f, 0f));
         opening.Layer = LevelLayers.TargetTrigger;
         opening.AddComponent<BoxCollider>(c =>

@@ -39,6 +39,32 @@ public class SandboxTests
     }
 
     [Fact]
+    public void Each_row_stands_further_out_and_higher_with_the_pop_up_board_at_its_fixed_x()
+    {
+        using var s = new SandboxRun();
+        string[][] rows =
+        [
+            ["Paper Target", "Camera Gate", "Gong", "Logging Bale"], ["Drawbridge", "Chest"], ["Spinning Sign", "Target Wheel", "Windmill"],
+            ["Cart on Rails", "Hanging Lantern"], ["Sliding Board", "Pop-up Board", "Turning Board", "Swinging Board"],
+        ];
+        for (int r = 0; r < rows.Length; r++)
+        {
+            float lastX = float.MinValue;
+            foreach (var name in rows[r])
+            {
+                var p = s.Exhibit(name).Transform.Position;
+                Assert.Equal(SandboxRows.FirstDistance + r * SandboxRows.RowSpacing, p.Z);
+                Assert.Equal(r * SandboxRows.RowRise, p.Y);
+                Assert.True(p.X > lastX, $"{name} is out of order");
+                lastX = p.X;
+            }
+        }
+        Assert.Equal(SandboxScene.PopUpX, s.Exhibit("Pop-up Board").Transform.Position.X);
+        Assert.Equal(rows.Length, s.World.FindObjectsOfType<Fletch.Engine.Rendering.MeshRenderer>().Count(m => m.Name == "Title"));
+        Assert.Equal(rows.Sum(r => r.Length), s.World.FindObjectsOfType<Fletch.Engine.Rendering.MeshRenderer>().Count(m => m.Name == "Caption"));
+    }
+
+    [Fact]
     public void The_paper_target_swaps_for_its_torn_version_where_it_stood_and_the_arrow_sticks_in_the_torn_paper()
     {
         using var s = new SandboxRun();
