@@ -9,7 +9,8 @@ namespace Fletch.Bench;
 
 /// <summary>
 /// Cracking a 500-triangle sphere into 16 pieces (what a breakable target pays at its start),
-/// and exploding a cracked 16-piece target (what its hit pays).
+/// cracking a bottle of two parts (a body and a turned neck of four bands) into 16, and
+/// exploding a cracked 16-piece target (what its hit pays).
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -19,6 +20,7 @@ public class FractureBenchmarks
     MeshFracturer fracturer = null!;
     SceneObject target = null!;
     SceneObject fresh = null!;
+    SceneObject bottle = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -34,6 +36,13 @@ public class FractureBenchmarks
                 r.Mesh = mesh;
                 r.Material = new Material(Color.Gray);
             });
+            bottle = world.CreateObject("Bottle");
+            bottle.Transform.Position = new Vector3(3f, 0f, 0f);
+            bottle.AddComponent<MeshRenderer>(r => r.Mesh = MeshBuilder.Cylinder(0.3f, 0.8f, 12));
+            var neck = world.CreateObject("Neck", bottle.Transform);
+            neck.Transform.LocalPosition = new Vector3(0f, 0.4f, 0f);
+            neck.AddComponent<MeshRenderer>(r => r.Mesh = MeshBuilder.Lathe(
+                [new(0f, 0f), new(0.3f, 0f), new(0.12f, 0.15f), new(0.1f, 0.35f), new(0.13f, 0.37f), new(0.13f, 0.4f), new(0f, 0.4f)], 12));
         });
         fracturer.Crack(target);
         if (fracturer.CrackOf(target)!.Pieces.Length != 16) throw new InvalidOperationException("the crack did not make 16 pieces");
@@ -44,6 +53,13 @@ public class FractureBenchmarks
     {
         fracturer.Crack(target);
         return fracturer.CrackOf(target)!.Pieces.Length;
+    }
+
+    [Benchmark]
+    public int CrackTwoPartBottleInto16()
+    {
+        fracturer.Crack(bottle);
+        return fracturer.CrackOf(bottle)!.Pieces.Length;
     }
 
     [IterationSetup(Target = nameof(Explode16Pieces))]

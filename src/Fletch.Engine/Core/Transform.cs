@@ -16,6 +16,7 @@ public sealed class Transform : Component
     readonly List<Transform> children = [];
 
     bool worldDirty = true;
+    bool reportedNonFinite;
     Matrix4x4 localToWorld;
     Quaternion worldRotation;
 
@@ -50,19 +51,34 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; Moved(); }
+        set
+        {
+            if (!Finite(value, "position")) return;
+            localPosition = value;
+            Moved();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Normalized(value); Moved(); }
+        set
+        {
+            if (!Finite(value, "rotation")) return;
+            localRotation = Normalized(value);
+            Moved();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; Moved(); }
+        set
+        {
+            if (!Finite(value, "scale")) return;
+            localScale = value;
+            Moved();
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -132,6 +148,7 @@ public sealed class Transform : Component
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        if (!Finite(position, "position") || !Finite(rotation, "rotation")) return;
         localPosition = position;
         localRotation = Normalized(rotation);
         Moved();
@@ -283,6 +300,30 @@ public sealed class Transform : Component
     {
         parent?.children.Remove(this);
         parent = null;
+    }
+
+    // A pose that is not a number or infinite would spread to every child, collider and camera
+    // that reads it: refuse it, keep the last good value, and say so once for this object.
+    bool Finite(Vector3 v, string what)
+    {
+        if (float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)) return true;
+        ReportNonFinite(what, $"({v.X}, {v.Y}, {v.Z})");
+        return false;
+    }
+
+    bool Finite(Quaternion q, string what)
+    {
+        if (float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W)) return true;
+        ReportNonFinite(what, $"({q.X}, {q.Y}, {q.Z}, {q.W})");
+        return false;
+    }
+
+    void ReportNonFinite(string what, string value)
+    {
+        if (reportedNonFinite || World is not { } world) return;
+        reportedNonFinite = true;
+        world.Log.Error(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"\"{SceneObject.Name}\" was given a {what} that is not a finite number, {value}; it keeps its last one"));
     }
 
     static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;

@@ -1,25 +1,18 @@
-using System.Numerics;
 using Fletch.Engine.Core;
 using Fletch.Engine.Rendering;
 
 namespace Fletch.Engine.Fracture;
 
 // What cracking an object prepared, and once it has exploded, its pieces in flight.
-internal sealed class CrackedObject(SceneObject target, MeshRenderer? source, FracturePiece[] pieces, float volume)
+internal sealed class CrackedObject(SceneObject target, CrackedPart[] parts, FracturePiece[] pieces)
 {
     public readonly SceneObject Target = target;
-    public readonly MeshRenderer? Source = source;
+    public readonly CrackedPart[] Parts = parts;
     public readonly FracturePiece[] Pieces = pieces;
-    public readonly float Volume = volume;
-
-    // The middle of the whole, in the source mesh's axes: pieces fly out from here.
-    public Vector3 Centre;
-    public Material Surface = null!, Cut = null!;
-    // Own copies for the fade, so that fading one explosion leaves the shared materials alone.
-    public Material FadingSurface = null!, FadingCut = null!;
 
     public bool Exploded;
     public SceneObject[] Flying = [];
+    public FracturePiece[] FlyingPieces = [];
     public MeshRenderer?[] SurfaceRenderers = [], CutRenderers = [];
     public double FadeFrom, RemoveAt;
     public bool Fading;
@@ -30,14 +23,14 @@ internal sealed class CrackedObject(SceneObject target, MeshRenderer? source, Fr
         for (int i = 0; i < Flying.Length; i++)
         {
             if (Flying[i].IsDestroyed) continue;
-            if (SurfaceRenderers[i] is { } surface) surface.Material = FadingSurface;
-            if (CutRenderers[i] is { } cut) cut.Material = FadingCut;
+            var part = FlyingPieces[i].Part;
+            if (SurfaceRenderers[i] is { } surface) surface.Material = part.FadingSurface;
+            if (CutRenderers[i] is { } cut) cut.Material = part.FadingCut;
         }
     }
 
     public void SetOpacity(float opacity)
     {
-        FadingSurface.Color = Surface.Color.WithAlpha(Surface.Color.A * opacity);
-        FadingCut.Color = Cut.Color.WithAlpha(Cut.Color.A * opacity);
+        foreach (var part in Parts) part.SetOpacity(opacity);
     }
 }

@@ -28,7 +28,13 @@ internal static class MeshCracker
     public static List<ConvexCell> Crack(Mesh mesh, int pieces, RandomSource random)
     {
         float tolerance = MeshTopology.ToleranceFor(mesh.Vertices);
-        var cells = new List<ConvexCell> { ConvexCell.FromMesh(mesh, tolerance) };
+        return Crack(ConvexCell.FromMesh(mesh, tolerance), pieces, tolerance, random);
+    }
+
+    /// <summary>A convex cell cut into <paramref name="pieces"/> cells (1 gives the cell back whole).</summary>
+    public static List<ConvexCell> Crack(ConvexCell whole, int pieces, float tolerance, RandomSource random)
+    {
+        var cells = new List<ConvexCell> { whole };
         int tries = pieces * 8;
         while (cells.Count < pieces && tries-- > 0)
         {

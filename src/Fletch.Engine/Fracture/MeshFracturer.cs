@@ -7,16 +7,18 @@ namespace Fletch.Engine.Fracture;
 
 /// <summary>
 /// Breaks objects into real fragments of their own mesh. <see cref="Crack"/> does the costly
-/// part ahead of time: plane cuts split the object's closed convex mesh into
-/// <see cref="PieceCount"/> convex pieces (8 to 24), each closed with a cap on every cut, drawn
-/// with the object's material outside and a darker one on the cut faces. The cuts are drawn
+/// part ahead of time: plane cuts split the object's closed convex meshes (its own and its
+/// children's, and the convex bands of a lathe) into <see cref="PieceCount"/> convex pieces
+/// (8 to 24; at least one per part, so more than 24 parts make more), each closed with a cap on every cut, drawn
+/// with its part's material outside and a darker one on the cut faces. The cuts are drawn
 /// from the world's seeded random source, so a seed cracks the same way every run.
 /// <see cref="Explode"/> hides the object (its renderers off), switches its colliders off so it
 /// takes part in no more contacts, and puts the pieces in its place as rigid bodies thrown
 /// outwards with a little spin; they fade over the last <see cref="FadeSeconds"/> of their
 /// <see cref="PieceLifetime"/> and are then removed. A mesh that cannot be cut (not closed, or
-/// not convex) is reported by one log line at the crack, and its object explodes into nothing:
-/// it is still hidden and its colliders still go off.
+/// not convex and no solid lathe) is reported by one log line at the crack, and its part
+/// explodes into nothing; an object with no part to cut is still hidden and its colliders
+/// still go off.
 /// </summary>
 public sealed class MeshFracturer : Behaviour
 {
@@ -73,54 +75,106 @@ public sealed class MeshFracturer : Behaviour
     }
 
     /// <summary>
-    /// Prepares the pieces of <paramref name="target"/>'s mesh (on its own renderer, else the first
-    /// in its children). Cracking again prepares a fresh set.
+    /// Prepares the pieces of <paramref name="target"/>: of every mesh drawn by it and its
+    /// children, so an object made of several convex parts (a bottle with its neck on a child)
+    /// cracks whole. A lathe that is not convex (a jar with a neck and a lip) is split into the
+    /// convex bands it is stacked from. The pieces are shared out by volume, at least one per
+    /// band or part; each piece stands in its own part's place. A part that cannot be cut is
+    /// named in one log line and breaks into nothing while the rest cracks. Cracking again
+    /// prepares a fresh set.
     /// </summary>
     public void Crack(SceneObject target)
     {
         ArgumentNullException.ThrowIfNull(target);
         var world = RequireWorld();
         ForgetDestroyed();
-        var renderer = target.GetComponent<MeshRenderer>() ?? target.GetComponentInChildren<MeshRenderer>(includeInactive: true);
-        var mesh = renderer?.Mesh;
-        string? unfit = mesh is null ? "has no mesh" : MeshCracker.Unfit(mesh);
-        if (unfit is not null)
+
+        var solids = new List<(MeshRenderer Renderer, Mesh Mesh, List<ConvexCell> Cells, float Tolerance)>();
+        var unfit = new List<(MeshRenderer Renderer, Mesh Mesh, string Why)>();
+        foreach (var renderer in target.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
-            world.Log.Warning(mesh is null
+            if (renderer.Mesh is not { } mesh || !Shown(renderer, target)) continue;
+            float tolerance = MeshTopology.ToleranceFor(mesh.Vertices);
+            string? why = MeshCracker.Unfit(mesh);
+            if (why is null) solids.Add((renderer, mesh, [ConvexCell.FromMesh(mesh, tolerance)], tolerance));
+            else if (mesh.LatheProfile is { } profile && LatheParts.Split(profile, mesh.LatheSegments, tolerance) is { } bands)
+                solids.Add((renderer, mesh, bands, tolerance));
+            else unfit.Add((renderer, mesh, why));
+        }
+        if (solids.Count == 0)
+        {
+            world.Log.Warning(unfit.Count == 0
                 ? $"{target.Name} cannot be cracked: it has no mesh; it will break into nothing"
-                : $"{target.Name} cannot be cracked: its mesh \"{mesh.Name}\" {unfit}; it will break into nothing");
-            cracked[target] = new CrackedObject(target, renderer, [], 0f);
+                : $"{target.Name} cannot be cracked: its mesh \"{unfit[0].Mesh.Name}\" {unfit[0].Why}; it will break into nothing");
+            cracked[target] = new CrackedObject(target, [], []);
             return;
         }
+        foreach (var (renderer, mesh, why) in unfit)
+            world.Log.Warning($"{target.Name} cracks without its part {renderer.Name}: its mesh \"{mesh.Name}\" {why}; that part breaks into nothing");
 
-        var cells = MeshCracker.Crack(mesh!, Math.Clamp(PieceCount, FewestPieces, MostPieces), world.Random);
-        var pieces = new FracturePiece[cells.Count];
-        float volume = 0f;
-        var weighted = Vector3.Zero;
-        bool withColors = mesh!.Colors is not null;
-        for (int i = 0; i < cells.Count; i++)
+        var parts = new CrackedPart[solids.Count];
+        var cells = new List<(int Part, ConvexCell Cell)>();
+        var volumes = new List<float>();
+        for (int p = 0; p < solids.Count; p++)
         {
-            var cell = cells[i];
-            var centre = cell.Centroid;
-            var (surface, cut) = cell.ToMeshes(centre, withColors);
-            pieces[i] = new FracturePiece(surface, cut, HullOf(cell, centre), centre, cell.Volume);
-            volume += cell.Volume;
-            weighted += centre * cell.Volume;
+            var (renderer, _, partCells, _) = solids[p];
+            var outside = renderer.Material ?? (plain ??= new Material(Color.White) { Name = "Plain" });
+            if (!insides.TryGetValue(outside, out var inside))
+            {
+                inside = MaterialCopies.Inside(outside, CutShade);
+                insides[outside] = inside;
+            }
+            parts[p] = new CrackedPart(renderer, outside, inside);
+            var scale = renderer.Transform.LossyScale;
+            float scaleVolume = MathF.Abs(scale.X * scale.Y * scale.Z);
+            foreach (var cell in partCells)
+            {
+                cells.Add((p, cell));
+                volumes.Add(cell.Volume * scaleVolume);
+            }
         }
-        var outside = renderer!.Material ?? (plain ??= new Material(Color.White) { Name = "Plain" });
-        if (!insides.TryGetValue(outside, out var inside))
+
+        var counts = ShareOut(volumes, Math.Clamp(PieceCount, FewestPieces, MostPieces));
+        var pieces = new List<FracturePiece>();
+        for (int k = 0; k < cells.Count; k++)
         {
-            inside = MaterialCopies.Inside(outside, CutShade);
-            insides[outside] = inside;
+            var (p, whole) = cells[k];
+            var solid = solids[p];
+            bool withColors = solid.Mesh.Colors is not null;
+            foreach (var cell in MeshCracker.Crack(whole, counts[k], solid.Tolerance, world.Random))
+            {
+                var centre = cell.Centroid;
+                var (surface, cut) = cell.ToMeshes(centre, withColors);
+                pieces.Add(new FracturePiece(parts[p], surface, cut, HullOf(cell, centre), centre, cell.Volume));
+            }
         }
-        cracked[target] = new CrackedObject(target, renderer, pieces, volume)
+        cracked[target] = new CrackedObject(target, parts, [.. pieces]);
+    }
+
+    // Drawn when exploded: enabled, on an object that is active up to the target (the target
+    // itself may still be waiting to be shown).
+    static bool Shown(MeshRenderer renderer, SceneObject target)
+    {
+        if (!renderer.Enabled) return false;
+        for (var t = renderer.Transform; t is not null && t.SceneObject != target; t = t.Parent)
+            if (!t.SceneObject.ActiveSelf) return false;
+        return true;
+    }
+
+    // At least one piece per cell; the rest go one by one to the cell with the most volume per
+    // piece, which keeps the pieces of the whole about one size.
+    static int[] ShareOut(List<float> volumes, int wanted)
+    {
+        var counts = new int[volumes.Count];
+        Array.Fill(counts, 1);
+        for (int left = wanted - volumes.Count; left > 0; left--)
         {
-            Centre = volume > 0f ? weighted / volume : Vector3.Zero,
-            Surface = outside,
-            Cut = inside,
-            FadingSurface = MaterialCopies.Fading(outside),
-            FadingCut = MaterialCopies.Fading(inside),
-        };
+            int best = 0;
+            for (int k = 1; k < counts.Length; k++)
+                if (volumes[k] / counts[k] > volumes[best] / counts[best]) best = k;
+            counts[best]++;
+        }
+        return counts;
     }
 
     /// <summary>
@@ -143,20 +197,36 @@ public sealed class MeshFracturer : Behaviour
         // Hidden and out of the simulation before anything else, so a contact this step is its last.
         foreach (var r in target.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.Enabled = false;
         foreach (var c in target.GetComponentsInChildren<Collider>(includeInactive: true)) c.Enabled = false;
-        if (record.Pieces.Length == 0 || record.Source is null) return;
 
-        var frame = record.Source.Transform;
-        var rotation = frame.Rotation;
-        var scale = frame.LossyScale;
-        float scaleVolume = MathF.Abs(scale.X * scale.Y * scale.Z);
+        // A part removed since the crack takes its pieces with it.
+        var kept = new List<FracturePiece>(record.Pieces.Length);
+        foreach (var piece in record.Pieces)
+            if (!piece.Part.Renderer.IsDestroyed) kept.Add(piece);
+        if (kept.Count == 0) return;
+
+        int count = kept.Count;
+        var positions = new Vector3[count];
+        var worldVolumes = new float[count];
+        float volume = 0f;
+        var weighted = Vector3.Zero;
+        for (int i = 0; i < count; i++)
+        {
+            var frame = kept[i].Part.Renderer.Transform;
+            var scale = frame.LossyScale;
+            positions[i] = frame.TransformPoint(kept[i].Centre);
+            worldVolumes[i] = kept[i].Volume * MathF.Abs(scale.X * scale.Y * scale.Z);
+            volume += worldVolumes[i];
+            weighted += positions[i] * worldVolumes[i];
+        }
+        var middle = volume > 0f ? weighted / volume : target.Transform.Position;
+
         var body = target.GetComponentInParent<RigidBody>();
         bool inherit = body is { IsKinematic: false } && !body.IsDestroyed;
-        var middle = frame.TransformPoint(record.Centre);
         var random = world.Random;
         int layer = PieceLayer is >= 0 and <= 31 ? PieceLayer : target.Layer;
 
-        int count = record.Pieces.Length;
         record.Flying = new SceneObject[count];
+        record.FlyingPieces = [.. kept];
         record.SurfaceRenderers = new MeshRenderer?[count];
         record.CutRenderers = new MeshRenderer?[count];
         float lifetime = MathF.Max(PieceLifetime, 0f);
@@ -165,23 +235,25 @@ public sealed class MeshFracturer : Behaviour
         record.FadeFrom = record.RemoveAt - Math.Clamp(FadeSeconds, 0f, lifetime);
         for (int i = 0; i < count; i++)
         {
-            var piece = record.Pieces[i];
-            var position = frame.TransformPoint(piece.Centre);
+            var piece = kept[i];
+            var part = piece.Part;
+            var frame = part.Renderer.Transform;
+            var position = positions[i];
             var obj = world.CreateObject(target.Name + " piece");
             obj.Layer = layer;
-            obj.Transform.SetPositionAndRotation(position, rotation);
-            obj.Transform.LocalScale = scale;
+            obj.Transform.SetPositionAndRotation(position, frame.Rotation);
+            obj.Transform.LocalScale = frame.LossyScale;
             if (piece.Surface.TriangleCount > 0)
-                record.SurfaceRenderers[i] = obj.AddComponent<MeshRenderer>(r => { r.Mesh = piece.Surface; r.Material = record.Surface; });
+                record.SurfaceRenderers[i] = obj.AddComponent<MeshRenderer>(r => { r.Mesh = piece.Surface; r.Material = part.Surface; });
             if (piece.Cut.TriangleCount > 0)
             {
                 var inside = world.CreateObject("Cut", obj.Transform);
                 inside.Layer = layer;
-                record.CutRenderers[i] = inside.AddComponent<MeshRenderer>(r => { r.Mesh = piece.Cut; r.Material = record.Cut; });
+                record.CutRenderers[i] = inside.AddComponent<MeshRenderer>(r => { r.Mesh = piece.Cut; r.Material = part.Cut; });
             }
             float mass = inherit
-                ? body!.Mass * piece.Volume / MathF.Max(record.Volume, 1e-12f)
-                : piece.Volume * scaleVolume * Density;
+                ? body!.Mass * worldVolumes[i] / MathF.Max(volume, 1e-12f)
+                : worldVolumes[i] * Density;
             mass = MathF.Max(mass, 0.01f);
             var rigid = obj.AddComponent<RigidBody>(rb => rb.Mass = mass);
             obj.AddComponent<MeshCollider>(c =>

@@ -9,13 +9,18 @@ namespace Fletch.Engine.Input;
 /// </summary>
 public sealed class InputFrame
 {
-    /// <summary>Fingers a frame can carry: finger 0 is the pointer, 1 and up come from scripts.</summary>
+    /// <summary>
+    /// Fingers a frame can carry. Finger 0 is the pointer with the left button, unless a source
+    /// takes it off the pointer (<see cref="SetFinger"/> with finger 0) to pin it or to make a
+    /// two-finger gesture; fingers 1 and up come from scripts and the desktop's second finger.
+    /// </summary>
     public const int MaxFingers = 5;
 
     internal readonly bool[] keys = new bool[Enum.GetValues<Key>().Length];
     internal readonly bool[] buttons = new bool[3];
     internal readonly bool[] fingerDown = new bool[MaxFingers];
     internal readonly Vector2[] fingerPosition = new Vector2[MaxFingers];
+    bool fingerZeroOffPointer;
 
     /// <summary>Pointer position in pixels from the bottom-left corner.</summary>
     public Vector2 Pointer { get; set; }
@@ -46,17 +51,27 @@ public sealed class InputFrame
 
     public bool IsButtonHeld(int button) => buttons[button];
 
-    /// <summary>Puts finger 1 to <see cref="MaxFingers"/> − 1 on the screen (or lifts it); finger 0 is the pointer.</summary>
+    /// <summary>
+    /// Puts a finger on the screen or lifts it. Finger 0 set this way leaves the pointer: it stays
+    /// where it is put, whatever the pointer and the left button do, until <see cref="FingerZeroFollowsPointer"/>.
+    /// </summary>
     public void SetFinger(int finger, bool down, Vector2 position)
     {
-        if (finger < 1 || finger >= MaxFingers) throw new ArgumentOutOfRangeException(nameof(finger));
+        if (finger < 0 || finger >= MaxFingers) throw new ArgumentOutOfRangeException(nameof(finger));
+        if (finger == 0) fingerZeroOffPointer = true;
         fingerDown[finger] = down;
         fingerPosition[finger] = position;
     }
 
-    public bool IsFingerDown(int finger) => finger == 0 ? buttons[0] : fingerDown[finger];
+    /// <summary>Puts finger 0 back on the pointer: the left button holds it down where the pointer is.</summary>
+    public void FingerZeroFollowsPointer() => fingerZeroOffPointer = false;
 
-    public Vector2 FingerPosition(int finger) => finger == 0 ? Pointer : fingerPosition[finger];
+    /// <summary>Whether finger 0 is the pointer with the left button (true unless a source set it apart).</summary>
+    public bool IsFingerZeroOnPointer => !fingerZeroOffPointer;
+
+    public bool IsFingerDown(int finger) => finger == 0 && !fingerZeroOffPointer ? buttons[0] : fingerDown[finger];
+
+    public Vector2 FingerPosition(int finger) => finger == 0 && !fingerZeroOffPointer ? Pointer : fingerPosition[finger];
 
     /// <summary>Lets go of every key, button and finger and clears the wheel.</summary>
     public void ReleaseAll()
@@ -64,6 +79,7 @@ public sealed class InputFrame
         Array.Clear(keys);
         Array.Clear(buttons);
         Array.Clear(fingerDown);
+        fingerZeroOffPointer = false;
         Scroll = 0f;
     }
 
@@ -73,6 +89,7 @@ public sealed class InputFrame
         Array.Copy(buttons, other.buttons, buttons.Length);
         Array.Copy(fingerDown, other.fingerDown, fingerDown.Length);
         Array.Copy(fingerPosition, other.fingerPosition, fingerPosition.Length);
+        other.fingerZeroOffPointer = fingerZeroOffPointer;
         other.Pointer = Pointer;
         other.Scroll = Scroll;
         other.PointerDelta = PointerDelta;

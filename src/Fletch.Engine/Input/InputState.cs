@@ -7,7 +7,8 @@ namespace Fletch.Engine.Input;
 /// bottom-left corner.
 ///
 /// Touches: the left pointer button makes the pointer finger 0 (began, moved or stationary,
-/// ended); scripts may add fingers 1 and up. A touch that began has no movement yet.
+/// ended); scripts and the desktop's second finger (<see cref="DesktopFingers"/>) add fingers
+/// 1 and up, and may hold finger 0 apart from the pointer. A touch that began has no movement yet.
 ///
 /// Axes (<see cref="GetAxis"/> smoothed, <see cref="GetAxisRaw"/> raw):
 /// <list type="bullet">
@@ -46,7 +47,6 @@ public sealed class InputState
     float horizontal, vertical;
     float rollDegrees, pitchDegrees;
     Vector2 pointerDelta;
-    Vector2 lastRawPointer;
     bool pointerLocked;
     Vector3 acceleration = new(0f, 0f, -1f);
     bool hasPrevious;
@@ -68,7 +68,9 @@ public sealed class InputState
     public bool CursorVisible { get; set; } = true;
 
     /// <summary>The pointer in pixels from the bottom-left; the centre of the screen while the cursor is locked.</summary>
-    public Vector2 PointerPosition => current.Pointer;
+    public Vector2 PointerPosition => pointerLocked ? ScreenCentre : current.Pointer;
+
+    Vector2 ScreenCentre => new(current.ScreenWidth * 0.5f, current.ScreenHeight * 0.5f);
 
     /// <summary>Pointer motion this frame in pixels (right and up positive).</summary>
     public Vector2 PointerDelta => pointerDelta;
@@ -153,6 +155,22 @@ public sealed class InputState
         (f.IsKeyHeld(Key.W) || f.IsKeyHeld(Key.UpArrow) ? 1f : 0f) -
         (f.IsKeyHeld(Key.S) || f.IsKeyHeld(Key.DownArrow) ? 1f : 0f);
 
+    /// <summary>The frame read last; a recorder writes it down, a replay restores it.</summary>
+    internal InputFrame CurrentFrame => current;
+
+    internal InputCarry Carry => new(horizontal, vertical, rollDegrees, pitchDegrees, hasPrevious);
+
+    // Puts a frame loop state back: the next update compares against this frame and eases from these values.
+    internal void Restore(InputFrame last, InputCarry carry)
+    {
+        last.CopyTo(current);
+        horizontal = carry.Horizontal;
+        vertical = carry.Vertical;
+        rollDegrees = carry.Roll;
+        pitchDegrees = carry.Pitch;
+        hasPrevious = carry.HasPrevious;
+    }
+
     internal void Update(double realTime, float unscaledDeltaTime)
     {
         current.CopyTo(previous);
@@ -163,13 +181,12 @@ public sealed class InputState
             Source.Poll(current, realTime);
         }
 
-        // Motion comes from the source's own positions: a locked cursor's virtual position is
-        // unbounded and means nothing on screen, but its steps are the player's motion.
-        pointerDelta = current.PointerDelta ?? (hasPrevious ? current.Pointer - lastRawPointer : Vector2.Zero);
-        lastRawPointer = current.Pointer;
+        // The frame keeps the source's own positions (a recording holds what the source said): a
+        // locked cursor's virtual position is unbounded and means nothing on screen, but its steps
+        // are the player's motion. Only the readings move to the centre.
+        pointerDelta = current.PointerDelta ?? (hasPrevious ? current.Pointer - previous.Pointer : Vector2.Zero);
         hasPrevious = true;
         pointerLocked = Source is not null && CursorLocked;
-        if (pointerLocked) current.Pointer = new Vector2(current.ScreenWidth * 0.5f, current.ScreenHeight * 0.5f);
         horizontal = Ease(horizontal, RawHorizontal(current), unscaledDeltaTime);
         vertical = Ease(vertical, RawVertical(current), unscaledDeltaTime);
         acceleration = current.Acceleration ?? SimulateTilt(unscaledDeltaTime);
@@ -184,7 +201,10 @@ public sealed class InputState
             bool held = current.IsFingerDown(finger), was = previous.IsFingerDown(finger);
             if (!held && !was) continue;
             var position = current.FingerPosition(finger);
-            var delta = !was ? Vector2.Zero : finger == 0 ? pointerDelta : position - previous.FingerPosition(finger);
+            // A finger on a locked pointer is where the pointer reads: the centre.
+            if (finger == 0 && pointerLocked && current.IsFingerZeroOnPointer) position = ScreenCentre;
+            bool onPointer = finger == 0 && current.IsFingerZeroOnPointer && previous.IsFingerZeroOnPointer;
+            var delta = !was ? Vector2.Zero : onPointer ? pointerDelta : position - previous.FingerPosition(finger);
             var phase = !was ? TouchPhase.Began
                 : !held ? TouchPhase.Ended
                 : delta != Vector2.Zero ? TouchPhase.Moved

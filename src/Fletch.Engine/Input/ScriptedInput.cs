@@ -7,7 +7,8 @@ namespace Fletch.Engine.Input;
 /// fingers down, and the frame loop reads it through the same path as a real window.
 ///
 /// Changes made directly take effect on the next frame. Queued gestures play one step per frame
-/// before those changes are read, e.g. <see cref="QueueDrag"/> for a press–drag–release.
+/// before those changes are read, e.g. <see cref="QueueDrag"/> for a press–drag–release and
+/// <see cref="QueueTwoFingers"/> for a pinch, a twist or a two-finger pan.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
@@ -103,6 +104,24 @@ public sealed class ScriptedInput : IInputSource
         return moveFrames + holdFrames + 2;
     }
 
+    /// <summary>
+    /// Queues a two-finger gesture: both fingers land at <paramref name="from"/> (both began), move
+    /// over <paramref name="moveFrames"/> frames to <paramref name="to"/> (both moved; midpoint,
+    /// spread and angle blended evenly, so a twist turns along the arc), rest for
+    /// <paramref name="holdFrames"/> frames (stationary) and lift there (both ended). Finger 0 is
+    /// the pointer with the left button, finger 1 the second touch. Returns the frames it takes.
+    /// </summary>
+    public int QueueTwoFingers(FingerPair from, FingerPair to, int moveFrames, int holdFrames = 0)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(moveFrames);
+        ArgumentOutOfRangeException.ThrowIfNegative(holdFrames);
+        steps.Enqueue(ScriptStep.Fingers(from, ScriptStep.Down));
+        for (int i = 1; i <= moveFrames; i++) steps.Enqueue(ScriptStep.Fingers(FingerPair.Lerp(from, to, i / (float)moveFrames), ScriptStep.Down));
+        QueueIdle(holdFrames);
+        steps.Enqueue(ScriptStep.Fingers(to, ScriptStep.Up));
+        return moveFrames + holdFrames + 2;
+    }
+
     /// <summary>Queues a key held for <paramref name="heldFrames"/> frames, then released. Returns the frames it takes.</summary>
     public int QueueKey(Key key, int heldFrames = 1)
     {
@@ -133,8 +152,8 @@ public sealed class ScriptedInput : IInputSource
         CursorVisible = visible;
     }
 
-    // One frame of a queued gesture: move the pointer and/or set the left button or one key.
-    // The default value changes nothing, so idle frames are plain defaults.
+    // One frame of a queued gesture: move the pointer and/or set the left button, finger 1 or one
+    // key. The default value changes nothing, so idle frames are plain defaults.
     readonly struct ScriptStep
     {
         public const byte Unchanged = 0, Up = 1, Down = 2;
@@ -144,24 +163,32 @@ public sealed class ScriptedInput : IInputSource
         readonly byte left;
         readonly Key key;
         readonly bool keyHeld;
+        readonly Vector2 second;
+        readonly byte secondState;
 
-        ScriptStep(Vector2 pointer, bool movesPointer, byte left, Key key, bool keyHeld)
+        ScriptStep(Vector2 pointer, bool movesPointer, byte left, Key key, bool keyHeld, Vector2 second = default, byte secondState = Unchanged)
         {
             this.pointer = pointer;
             this.movesPointer = movesPointer;
             this.left = left;
             this.key = key;
             this.keyHeld = keyHeld;
+            this.second = second;
+            this.secondState = secondState;
         }
 
         public static ScriptStep Pointer(Vector2 at, byte left) => new(at, true, left, Key.None, false);
 
         public static ScriptStep ForKey(Key key, bool held) => new(default, false, Unchanged, key, held);
 
+        // Both fingers down (or lifted) where the pair puts them.
+        public static ScriptStep Fingers(FingerPair pair, byte state) => new(pair.First, true, state, Key.None, false, pair.Second, state);
+
         public void ApplyTo(InputFrame frame)
         {
             if (movesPointer) frame.Pointer = pointer;
             if (left != Unchanged) frame.SetButton(0, left == Down);
+            if (secondState != Unchanged) frame.SetFinger(1, secondState == Down, second);
             if (key != Key.None) frame.SetKey(key, keyHeld);
         }
     }

@@ -9,6 +9,10 @@ namespace Fletch.Engine.Maths;
 /// +Z towards -Y, about Z turns +X towards +Y. Euler angles are degrees applied about Z,
 /// then X, then Y; angles read back lie in [0, 360). Interpolations clamp t to [0, 1]
 /// unless named Unclamped. Nothing here allocates except the text formatting.
+///
+/// Not-a-number never gets through a clamp: it reads as the lower bound, so a clamped or
+/// interpolated value stays finite when its factor came from a division by zero (a smoothing
+/// of 0, two fingers at one point). A step or limit that is not a number counts as none.
 /// </summary>
 public static class MathX
 {
@@ -18,7 +22,13 @@ public static class MathX
     // Below this squared length a vector has no usable direction.
     const float TinySquared = 1e-12f;
 
-    public static float Clamp01(float value) => value < 0f ? 0f : value > 1f ? 1f : value;
+    /// <summary>The value within [0, 1]; not-a-number gives 0.</summary>
+    public static float Clamp01(float value) => value > 1f ? 1f : value >= 0f ? value : 0f;
+
+    /// <summary>The value within [min, max]; not-a-number gives min (and a min above max gives min).</summary>
+    public static float Clamp(float value, float min, float max) => value > max ? (max >= min ? max : min) : value >= min ? value : min;
+
+    public static int Clamp(int value, int min, int max) => value > max ? (max >= min ? max : min) : value >= min ? value : min;
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
 
@@ -69,6 +79,7 @@ public static class MathX
 
     public static float MoveTowards(float current, float target, float maxDelta)
     {
+        if (float.IsNaN(maxDelta)) return current;
         float delta = target - current;
         if (MathF.Abs(delta) <= maxDelta) return target;
         return current + MathF.Sign(delta) * maxDelta;
@@ -76,6 +87,7 @@ public static class MathX
 
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistance)
     {
+        if (float.IsNaN(maxDistance)) return current;
         var delta = target - current;
         float distanceSquared = delta.LengthSquared();
         if (distanceSquared == 0f || (maxDistance >= 0f && distanceSquared <= maxDistance * maxDistance)) return target;
@@ -92,6 +104,7 @@ public static class MathX
     /// <summary>Like <see cref="MoveTowards(float, float, float)"/> for angles in degrees, taking the shorter way round.</summary>
     public static float MoveTowardsAngle(float current, float target, float maxDelta)
     {
+        if (float.IsNaN(maxDelta)) return current;
         float delta = DeltaAngle(current, target);
         if (-maxDelta < delta && delta < maxDelta) return target;
         return MoveTowards(current, current + delta, maxDelta);
@@ -100,9 +113,10 @@ public static class MathX
     /// <summary>Interpolates angles in degrees the shorter way round; t clamped.</summary>
     public static float LerpAngle(float a, float b, float t) => a + DeltaAngle(a, b) * Clamp01(t);
 
-    /// <summary>Wraps t into [0, length).</summary>
+    /// <summary>Wraps t into [0, length); 0 for a length of 0 or less, or a t or length that is not finite.</summary>
     public static float Repeat(float t, float length)
     {
+        if (!(length > 0f) || !float.IsFinite(t) || !float.IsFinite(length)) return 0f;
         float r = t - MathF.Floor(t / length) * length;
         // Rounding can land a hair outside the range; fold it back.
         if (r >= length) return 0f;
@@ -112,6 +126,7 @@ public static class MathX
     /// <summary>Runs t back and forth between 0 and length.</summary>
     public static float PingPong(float t, float length)
     {
+        if (!(length > 0f)) return 0f;
         t = Repeat(t, length * 2f);
         return length - MathF.Abs(t - length);
     }
@@ -216,6 +231,7 @@ public static class MathX
     /// <summary>The angle in degrees of the smallest turn from one rotation to the other.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
+        if (a.LengthSquared() < TinySquared || b.LengthSquared() < TinySquared) return 0f;
         var delta = Quaternion.Conjugate(Quaternion.Normalize(a)) * Quaternion.Normalize(b);
         float sine = MathF.Sqrt(delta.X * delta.X + delta.Y * delta.Y + delta.Z * delta.Z);
         return 2f * MathF.Atan2(sine, MathF.Abs(delta.W)) * Rad2Deg;
@@ -267,9 +283,9 @@ public static class MathX
     /// <summary>Turns from towards to by at most maxDegrees; a negative step is treated as none.</summary>
     public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
     {
+        if (!(maxDegrees > 0f)) return from;
         float angle = Angle(from, to);
         if (angle <= maxDegrees) return to;
-        if (maxDegrees <= 0f) return from;
         return Quaternion.Slerp(from, to, maxDegrees / angle);
     }
 
@@ -342,6 +358,7 @@ public static class MathX
     /// <summary>The vector shortened to at most maxLength, direction kept.</summary>
     public static Vector3 ClampMagnitude(Vector3 vector, float maxLength)
     {
+        if (!(maxLength > 0f)) return Vector3.Zero;
         float lengthSquared = vector.LengthSquared();
         if (lengthSquared <= maxLength * maxLength) return vector;
         return vector * (maxLength / MathF.Sqrt(lengthSquared));

@@ -13,13 +13,42 @@ public sealed class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
 
-    /// <summary>Vertical field of view in degrees (perspective).</summary>
-    public float FieldOfView { get; set; } = 60f;
+    public const float SmallestFieldOfView = 0.01f;
+    public const float LargestFieldOfView = 179f;
+    public const float SmallestOrthographicSize = 1e-4f;
+    public const float LargestOrthographicSize = 1e6f;
+
+    float fieldOfView = 60f;
+    float orthographicSize = 5f;
+
+    /// <summary>
+    /// Vertical field of view in degrees (perspective), kept within 0.01..179. A value that is not
+    /// a number or infinite is refused and the last one kept, so a zoom that divided by zero
+    /// cannot break the projection.
+    /// </summary>
+    public float FieldOfView
+    {
+        get => fieldOfView;
+        set
+        {
+            if (float.IsFinite(value)) fieldOfView = Math.Clamp(value, SmallestFieldOfView, LargestFieldOfView);
+        }
+    }
 
     public bool Orthographic { get; set; }
 
-    /// <summary>Half the view's height in world units (orthographic).</summary>
-    public float OrthographicSize { get; set; } = 5f;
+    /// <summary>
+    /// Half the view's height in world units (orthographic), kept within 0.0001..1e6; a value that
+    /// is not a number or infinite is refused and the last one kept.
+    /// </summary>
+    public float OrthographicSize
+    {
+        get => orthographicSize;
+        set
+        {
+            if (float.IsFinite(value)) orthographicSize = Math.Clamp(value, SmallestOrthographicSize, LargestOrthographicSize);
+        }
+    }
 
     public float NearClipPlane { get; set; } = 0.3f;
 
@@ -30,6 +59,15 @@ public sealed class Camera : Behaviour
 
     /// <summary>Where on the screen this camera draws, in fractions from the bottom-left.</summary>
     public ViewportRect Rect { get; set; } = ViewportRect.Full;
+
+    /// <summary>
+    /// The width of this camera's part of the screen in whole pixels (its viewport on the screen
+    /// the input reports); 0 while the window is minimised or the camera is in no world.
+    /// </summary>
+    public int PixelWidth => World is { } world ? Rect.ToPixels(world.Input.ScreenWidth, world.Input.ScreenHeight).Width : 0;
+
+    /// <summary>The height of this camera's viewport in whole pixels; 0 while the window is minimised or the camera is in no world.</summary>
+    public int PixelHeight => World is { } world ? Rect.ToPixels(world.Input.ScreenWidth, world.Input.ScreenHeight).Height : 0;
 
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.Sky;
 

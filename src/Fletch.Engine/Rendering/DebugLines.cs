@@ -8,6 +8,7 @@ namespace Fletch.Engine.Rendering;
 /// frame but drawn only while <see cref="Visible"/> is on; the window host toggles it with F3.
 /// A line lasts one frame, or for a number of game seconds. The pool is fixed: once full, new
 /// lines are dropped rather than allocated.
+/// A one-frame line drawn in frame N is dropped as frame N + 1 begins, paused or not.
 /// </summary>
 public sealed class DebugLines
 {
@@ -46,8 +47,11 @@ public sealed class DebugLines
         }
     }
 
-    /// <summary>Called by the host after drawing: drops the lines whose time is up.</summary>
-    public void EndFrame(double gameTime)
+    /// <summary>
+    /// Called by the world as each frame begins, window or not: drops the lines whose time is up,
+    /// so one-frame lines are drawn once and the pool never silts up.
+    /// </summary>
+    public void BeginFrame(double gameTime)
     {
         now = gameTime;
         int kept = 0;

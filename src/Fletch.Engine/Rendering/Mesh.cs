@@ -18,6 +18,7 @@ public sealed class Mesh
     Color[]? colors;
     int[] triangles = [];
     int[]? boneIndices;
+    Vector2[]? latheProfile;
 
     public Mesh(string name = "Mesh") => Name = name;
 
@@ -49,6 +50,16 @@ public sealed class Mesh
             boneIndices = value;
         }
     }
+
+    /// <summary>
+    /// For a mesh turned from a profile (<see cref="MeshBuilder.Lathe"/>): the profile's points,
+    /// (radius, height) from bottom to top; null for any other mesh, and once the data changes.
+    /// The fracturer splits a lathe that is not convex (a bottle's neck) into convex bands by it.
+    /// </summary>
+    public IReadOnlyList<Vector2>? LatheProfile => latheProfile;
+
+    /// <summary>How many segments the lathe went round in; 0 when <see cref="LatheProfile"/> is null.</summary>
+    public int LatheSegments { get; private set; }
 
     public int VertexCount => vertices.Length;
 
@@ -82,6 +93,8 @@ public sealed class Mesh
     /// <summary>Call after writing into the arrays in place: recomputes the bounds and asks for a new upload.</summary>
     public void MarkChanged()
     {
+        latheProfile = null;
+        LatheSegments = 0;
         Bounds = Bounds.FromPoints(vertices);
         Version++;
     }
@@ -97,7 +110,15 @@ public sealed class Mesh
             n = Vector3.Normalize(n);
             normals[a] = normals[b] = normals[c] = n;
         }
-        MarkChanged();
+        // Only the normals changed: the shape, and so the lathe it was turned from, stays.
+        Bounds = Bounds.FromPoints(vertices);
+        Version++;
+    }
+
+    internal void MarkLathe(ReadOnlySpan<Vector2> profile, int segments)
+    {
+        latheProfile = profile.ToArray();
+        LatheSegments = segments;
     }
 
     public void Destroy() => IsDestroyed = true;

@@ -167,7 +167,9 @@ public static class MeshBuilder
                     m.Quad(Around(p0, a0), Around(p0, a1), Around(p1, a1), Around(p1, a0), new(u0, v0), new(u1, v0), new(u1, v1), new(u0, v1), outward);
             }
         }
-        return m.Build("Lathe");
+        var mesh = m.Build("Lathe");
+        mesh.MarkLathe(profile, segments);
+        return mesh;
     }
 
     /// <summary>

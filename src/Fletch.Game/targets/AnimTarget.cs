@@ -17,7 +17,7 @@ namespace Fletch.Game.Targets;
 /// The scoring target. An arrow entering its trigger swings the shot camera to the arrow, plays
 /// the hit sound and, 0.1 s later, scores by how far the arrow's flight ray struck from the
 /// centre of the trigger's bounds: 500, 250, 100 or 0. It then raises the hub's hit event,
-/// counts itself down, knocks itself over on "hasHit" and closes its trigger; 2 s after the
+/// counts itself down, tells its own object "OnTargetScored" with the points (the band's chime), knocks itself over on "hasHit" and closes its trigger; 2 s after the
 /// contact its animator freezes. Once it has its points it floats them from the point struck
 /// (a copy of <see cref="pointsTextTemplate"/>, in the band's colour), so the player sees what
 /// the arrow scored.
@@ -108,6 +108,7 @@ public class AnimTarget : Behaviour
             gameManager.CallHitTargetEvent();
             gameManager.targetsTotalDestroyed += 1;
         }
+        SendMessage("OnTargetScored", points);
         if (hasAccuracy) FloatingDamageAccuracy(accuracyBonus);
         anim?.SetTrigger(AnimatorParameters.HasHit);
         if (ownCollider is not null) ownCollider.Enabled = false;

@@ -1,37 +1,31 @@
 using System.Globalization;
+using System.Numerics;
 using Fletch.Engine.Core;
 using Fletch.Engine.UI;
 
 namespace Fletch.Game.Targets;
 
 /// <summary>
-/// A floating label: shows <see cref="displayText"/>, or "+" and <see cref="displayPoints"/> when
-/// those are above 0, drifts up at <see cref="speed"/> and removes its object after
-/// <see cref="destroyAfter"/> seconds. The label is the first plain text label on the object or
-/// under it; without one it still goes on time. The points' text is built only when the points
-/// change, so a label that floats for a second allocates once.
+/// A floating label: shows "+" and <see cref="displayPoints"/> when they are above 0, else
+/// <see cref="displayText"/> when set (else the label keeps its text), drifts up at
+/// <see cref="speed"/> and is removed once <see cref="destroyAfter"/> seconds have run out.
 /// </summary>
-public sealed class TextOnSpotScript : Behaviour
+public class TextOnSpotScript : Behaviour
 {
     public string? displayText;
     public int displayPoints;
-
-    /// <summary>Upward drift, units per second; none at 0 or less.</summary>
     public float speed;
-
-    /// <summary>Lifetime, seconds.</summary>
     public float destroyAfter;
-
     public PlainTextLabel? textLabel;
 
     float timer;
-    int shownPoints;
-    string? pointsText;
+    int shownPoints = int.MinValue; // the points the label's text was last built for
 
     protected override void OnStart()
     {
         timer = destroyAfter;
         textLabel = GetComponentInChildren<PlainTextLabel>();
+        if (textLabel is null) Log.Error($"{Name}: TextOnSpotScript has no text label on its object or children");
     }
 
     protected override void OnFrame()
@@ -39,21 +33,23 @@ public sealed class TextOnSpotScript : Behaviour
         float dt = Clock.DeltaTime;
         timer -= dt;
         if (timer < 0f) Destroy(SceneObject);
-
         if (textLabel is not null)
         {
             if (displayPoints > 0)
             {
-                if (pointsText is null || shownPoints != displayPoints)
+                // Built only when the points change: the label is redrawn from the same string.
+                if (shownPoints != displayPoints)
                 {
                     shownPoints = displayPoints;
-                    pointsText = "+" + displayPoints.ToString(CultureInfo.InvariantCulture);
+                    textLabel.Text = "+" + displayPoints.ToString(CultureInfo.InvariantCulture);
                 }
-                textLabel.Text = pointsText;
             }
-            else if (!string.IsNullOrEmpty(displayText)) textLabel.Text = displayText;
+            else if (!string.IsNullOrEmpty(displayText))
+            {
+                textLabel.Text = displayText;
+                shownPoints = int.MinValue;
+            }
         }
-
-        if (speed > 0f) Transform.Position += System.Numerics.Vector3.UnitY * (speed * dt);
+        if (speed > 0f) Transform.Translate(Vector3.UnitY * (speed * dt), Space.World);
     }
 }

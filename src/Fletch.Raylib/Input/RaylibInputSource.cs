@@ -6,7 +6,8 @@ namespace Fletch.Raylib.Input;
 
 /// <summary>
 /// Reads keyboard and mouse from the raylib window once per frame. Positions are turned into
-/// pixels from the bottom-left corner; the left button makes the mouse the first touch. The
+/// pixels from the bottom-left corner; the left button makes the mouse the first touch, and
+/// <see cref="DesktopFingers"/> makes a second one from Shift and the wheel. The
 /// desktop has no accelerometer, so the frame leaves it empty and the engine simulates a tilt
 /// from keys. Density is the monitor's pixels over its physical width; 0 when the monitor
 /// reports no size.
@@ -22,6 +23,7 @@ public sealed class RaylibInputSource : IInputSource
     bool cursorLocked;
     bool cursorHidden;
     bool skipNextMotion;
+    readonly DesktopFingers fingers = new();
 
     public void Poll(InputFrame frame, double realTime)
     {
@@ -56,6 +58,7 @@ public sealed class RaylibInputSource : IInputSource
         else frame.PointerDelta = null;
 
         frame.Scroll = Raylib_cs.Raylib.GetMouseWheelMove();
+        fingers.Apply(frame, realTime);
         frame.Acceleration = null;
     }
 

@@ -65,7 +65,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
         foreach (var camera in cameras) DrawCamera(world, registry, camera);
         Rlgl.Viewport(0, 0, width, height);
-        registry.DebugLines.EndFrame(world.Clock.Time);
     }
 
     void DrawCamera(World world, RenderRegistry registry, Camera camera)
@@ -320,7 +319,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             switch (command.Kind)
             {
                 case RenderCommandKind.GetTemporaryTarget:
-                    targets.Get(command.Destination.Value, command.Width, command.Height);
+                    targets.Get(command.Destination.Value, command.Width, command.Height, command.Filter);
                     break;
                 case RenderCommandKind.ReleaseTemporaryTarget:
                     break; // kept in the pool for the next frame

@@ -120,12 +120,12 @@ public class CrackTests
         fracturer.Crack(first);
         fracturer.Crack(second);
         var record = fracturer.CrackOf(first)!;
-        Assert.Same(Wood, record.Surface);
-        Assert.True(record.Cut.Color.R < Wood.Color.R && record.Cut.Color.G < Wood.Color.G && record.Cut.Color.B < Wood.Color.B);
-        Assert.Equal(Wood.Color.A, record.Cut.Color.A);
+        Assert.Same(Wood, record.Parts[0].Surface);
+        Assert.True(record.Parts[0].Cut.Color.R < Wood.Color.R && record.Parts[0].Cut.Color.G < Wood.Color.G && record.Parts[0].Cut.Color.B < Wood.Color.B);
+        Assert.Equal(Wood.Color.A, record.Parts[0].Cut.Color.A);
         // One inside material per outside material; each cracked object gets its own fading copies.
-        Assert.Same(record.Cut, fracturer.CrackOf(second)!.Cut);
-        Assert.NotSame(record.FadingSurface, fracturer.CrackOf(second)!.FadingSurface);
+        Assert.Same(record.Parts[0].Cut, fracturer.CrackOf(second)!.Parts[0].Cut);
+        Assert.NotSame(record.Parts[0].FadingSurface, fracturer.CrackOf(second)!.Parts[0].FadingSurface);
     }
 
     [Fact]

@@ -65,7 +65,7 @@ public class ExplodeTests
             Assert.False(rb.IsKinematic);
             Assert.True(pieces[i].GetComponent<MeshCollider>()!.Convex);
             Assert.Same(Wood, pieces[i].GetComponent<MeshRenderer>()!.Material);
-            Assert.Same(record.Cut, pieces[i].Transform.GetChild(0).SceneObject.GetComponent<MeshRenderer>()!.Material);
+            Assert.Same(record.Parts[0].Cut, pieces[i].Transform.GetChild(0).SceneObject.GetComponent<MeshRenderer>()!.Material);
         }
         Assert.Equal(objectsBefore + 24, runner.World.FindObjectsOfType<MeshRenderer>().Length);
 
@@ -86,10 +86,10 @@ public class ExplodeTests
         Assert.Same(Wood, pieces[0].GetComponent<MeshRenderer>()!.Material);
         runner.StepSeconds(0.6f);
         var fading = pieces[0].GetComponent<MeshRenderer>()!.Material!;
-        Assert.Same(record.FadingSurface, fading);
+        Assert.Same(record.Parts[0].FadingSurface, fading);
         Assert.True(fading.Transparent);
         Assert.InRange(fading.Color.A, 0.2f, 0.8f);
-        Assert.Same(record.FadingCut, pieces[0].Transform.GetChild(0).SceneObject.GetComponent<MeshRenderer>()!.Material);
+        Assert.Same(record.Parts[0].FadingCut, pieces[0].Transform.GetChild(0).SceneObject.GetComponent<MeshRenderer>()!.Material);
         Assert.Equal(1f, Wood.Color.A);
         Assert.False(Wood.Transparent);
 
@@ -148,6 +148,7 @@ public class ExplodeTests
         { "open plane", "is not closed" },
         { "ring", "is not convex" },
         { "box with a missing face", "is not closed" },
+        { "hollow pot, its inside turned back down", "is not convex" },
     };
 
     [Theory]
@@ -158,6 +159,7 @@ public class ExplodeTests
         {
             "open plane" => MeshBuilder.Plane(1f, 1f, 4),
             "ring" => MeshBuilder.Torus(),
+            "hollow pot, its inside turned back down" => MeshBuilder.Lathe([new(0f, 0f), new(0.4f, 0f), new(0.45f, 0.6f), new(0.38f, 0.6f), new(0.33f, 0.05f), new(0f, 0.05f)]),
             _ => WithoutLastTriangle(MeshBuilder.Cube()),
         };
         MeshFracturer fracturer = null!;

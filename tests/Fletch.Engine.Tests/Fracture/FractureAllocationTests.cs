@@ -11,8 +11,10 @@ namespace Fletch.Engine.Tests.Fracture;
 [Collection(AllocationCollection.Name)]
 public class FractureAllocationTests
 {
-    [Fact]
-    public void FlyingAndFadingPiecesAllocateNothingPerFrame()
+    [Theory]
+    [InlineData("sphere")]
+    [InlineData("bottle with a neck")]
+    public void FlyingAndFadingPiecesAllocateNothingPerFrame(string kind)
     {
         MeshFracturer fracturer = null!;
         SceneObject target = null!;
@@ -20,15 +22,19 @@ public class FractureAllocationTests
         {
             PhysicsScene.Ground(world, 0f);
             fracturer = Fracturer(world, 16);
-            target = Breakable(world, MeshBuilder.Sphere(0.5f, 11, 25), new Vector3(0f, 1f, 0f));
+            target = kind == "sphere"
+                ? Breakable(world, MeshBuilder.Sphere(0.5f, 11, 25), new Vector3(0f, 1f, 0f))
+                : Bottle(world, new Vector3(0f, 1f, 0f));
         });
         fracturer.Crack(target);
         fracturer.Explode(target);
-        runner.StepSeconds(1f);
+        // The pieces' first landings on the ground (the bottle's neck falls from higher, until about
+        // 1.1 s) set up the physics' contacts; measure once they have.
+        runner.StepSeconds(1.5f);
         Allocations.Settle();
         long before = GC.GetAllocatedBytesForCurrentThread();
         // Across the start of the fade (at 2 s) and on through it.
-        runner.StepSeconds(1.5f);
+        runner.StepSeconds(1f);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(16, fracturer.FlyingPieceCount);
         Assert.True(fracturer.CrackOf(target)!.Fading);

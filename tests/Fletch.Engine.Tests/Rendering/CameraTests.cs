@@ -113,4 +113,32 @@ public class CameraTests
         Assert.Equal(360f, p.Y, 2);
         Assert.Equal((640, 0, 640, 360), camera.Rect.ToPixels(1280, 720));
     }
+
+    [Fact]
+    public void Pixel_size_is_the_viewport_on_the_screen_the_input_reports()
+    {
+        using var runner = new SceneRunner(world =>
+        {
+            AddCamera(world, "full", 0f);
+            AddCamera(world, "right half", 1f).Rect = new ViewportRect(0.5f, 0f, 0.5f, 1f);
+        });
+        var full = runner.World.Find("full")!.GetComponent<Camera>()!;
+        var half = runner.World.Find("right half")!.GetComponent<Camera>()!;
+        runner.Step();
+        Assert.Equal((1280, 720), (full.PixelWidth, full.PixelHeight));
+        Assert.Equal((640, 720), (half.PixelWidth, half.PixelHeight));
+
+        runner.Input.SetScreen(1001, 499);
+        runner.Step();
+        Assert.Equal((1001, 499), (full.PixelWidth, full.PixelHeight));
+        Assert.Equal((501, 499), (half.PixelWidth, half.PixelHeight)); // the left edge, 500.5, rounds to 500
+
+        // A minimised window reports no pixels rather than something made up.
+        runner.Input.SetScreen(0, 0);
+        runner.Step();
+        Assert.Equal((0, 0), (full.PixelWidth, full.PixelHeight));
+
+        var loose = new SceneObject("Not in a world").AddComponent<Camera>();
+        Assert.Equal((0, 0), (loose.PixelWidth, loose.PixelHeight));
+    }
 }

@@ -45,10 +45,40 @@ public class DrawRegistryTests
         lines.Add(Vector3.Zero, Vector3.UnitX, Color.Blue);
         lines.Add(Vector3.Zero, Vector3.UnitZ, Color.White); // dropped: pool full
         Assert.Equal(3, lines.Count);
-        lines.EndFrame(0.5);
+        lines.BeginFrame(0.5);
         Assert.Equal(Color.Green, Assert.Single(lines.Lines.ToArray()).Color);
-        lines.EndFrame(1.01);
+        lines.BeginFrame(1.01);
         Assert.Equal(0, lines.Count);
         Assert.False(lines.Visible);
+    }
+
+    // Draws a fan of one-frame lines every frame, and one line that lasts two seconds at the start.
+    sealed class LineDrawer : Behaviour
+    {
+        protected override void OnStart() => World!.Rendering.DebugLines.Add(Vector3.Zero, Vector3.UnitY, Color.Green, seconds: 2f);
+
+        protected override void OnFrame()
+        {
+            for (int i = 0; i < 10; i++) World!.Rendering.DebugLines.Add(Vector3.Zero, new Vector3(i, 1f, 0f), Color.Red);
+        }
+    }
+
+    [Fact]
+    public void Debug_lines_are_dropped_every_frame_without_a_window_and_lasting_ones_keep_their_time()
+    {
+        using var runner = new SceneRunner(world => world.CreateObject("Drawer").AddComponent<LineDrawer>());
+        var lines = runner.World.Rendering.DebugLines;
+        runner.Step();
+        Assert.Equal(11, lines.Count);
+        // 600 frames of 10 lines would fill the 4,096 slots many times over if nothing dropped them.
+        runner.Step(30);
+        Assert.Equal(11, lines.Count);
+        runner.Step(600);
+        Assert.Equal(10, lines.Count);
+        Assert.All(lines.Lines.ToArray(), l => Assert.Equal(Color.Red, l.Color));
+        // Paused, a one-frame line still lasts one frame.
+        runner.World.Clock.TimeScale = 0f;
+        runner.Step(5);
+        Assert.Equal(10, lines.Count);
     }
 }
