@@ -4,9 +4,8 @@ namespace Fletch.Engine.Animation;
 
 /// <summary>
 /// Advances the world's animators and clip players once per frame, after tweens and before the
-/// late-frame hooks, in game time: a time scale of 0 stops them, except animators set to
-/// <see cref="Animator.UnscaledTime"/>, which advance in real time (capped like the game's frame
-/// time). Only active, enabled ones advance, so a disabled animator keeps its pose and its state.
+/// late-frame hooks, in game time: a time scale of 0 stops them. Only active, enabled ones
+/// advance, so a disabled animator keeps its pose and its state.
 /// </summary>
 public sealed class AnimationSystem
 {
@@ -50,8 +49,7 @@ public sealed class AnimationSystem
 
     internal void Advance(float deltaTime)
     {
-        float realTime = MathF.Min(world.Clock.UnscaledDeltaTime, world.Clock.MaximumDeltaTime);
-        if (advancing || (deltaTime <= 0f && realTime <= 0f)) return;
+        if (deltaTime <= 0f || advancing) return;
         advancing = true;
         try
         {
@@ -61,11 +59,9 @@ public sealed class AnimationSystem
             {
                 var item = animated[i];
                 if (item is null) continue;
-                float step = item is Animator { UnscaledTime: true } ? realTime : deltaTime;
-                if (step <= 0f) continue;
                 try
                 {
-                    item.Advance(step);
+                    item.Advance(deltaTime);
                 }
                 catch (Exception e)
                 {

@@ -43,12 +43,6 @@ public sealed class Animator : Behaviour, IAnimated
     /// <summary>Multiplies the speed of every state.</summary>
     public float Speed { get; set; } = 1f;
 
-    /// <summary>
-    /// Advances in real time, so it plays on while the game is paused (time scale 0): a cover or
-    /// a panel that must finish its motion whatever the game's clock does.
-    /// </summary>
-    public bool UnscaledTime { get; set; }
-
     protected override void OnEnable() => World?.Animation.Register(this);
 
     protected override void OnDisable() => World?.Animation.Unregister(this);

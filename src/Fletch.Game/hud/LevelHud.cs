@@ -11,8 +11,8 @@ namespace Fletch.Game.Hud;
 
 /// <summary>
 /// The level scene's screen: the in-level HUD "Panel" (stage, clock, score, bonus texts, pause,
-/// crosshair), the tutorial panels, the results "GameOverPanel", the "LosePanel", the
-/// "PanelPauseMenu" and the "LoadingPanel" cover, in that drawing order (later draws on top).
+/// crosshair), the results "GameOverPanel", the "LosePanel", the "PanelPauseMenu", the
+/// "LoadingPanel" cover and the tutorial panels, in that drawing order (later draws on top).
 /// Panels are hidden by alpha and kept active, so look-ups by name find them.
 /// </summary>
 public sealed class LevelHud
@@ -107,18 +107,6 @@ public sealed class LevelHud
         manager.pauseButton = pause;
         pause.OnClick.Bind(manager, nameof(UIManager.PauseMenu));
 
-        // ---- tutorials (inactive until the level manager opens them)
-        var howToPlay = Dialog(root, "HowToPlayPanel", "How to play",
-            "Drag to aim. Press and hold to draw the bow,\nthen let go to loose the arrow.\nHit every target before the clock runs out.",
-            "Got it", manager, nameof(UIManager.CloseHowToPlay));
-        var helmets = Dialog(root, "HowToHitHelmetsPanel", "Helmets",
-            "Some targets wear a helmet.\nAim for the painted board below it.",
-            "Got it", manager, nameof(UIManager.CloseHowToHitHemets));
-        howToPlay.SetActive(false);
-        helmets.SetActive(false);
-        manager.howToPlayPanel = howToPlay;
-        manager.howToHitHelmets = helmets;
-
         // ---- results
         var results = HiddenPanel(root, "GameOverPanel", new(560f, 520f));
         results.AddComponent<Animator>(a => a.Controller = ShowController(AnimatorParameters.PanelOn));
@@ -177,12 +165,21 @@ public sealed class LevelHud
             i.GradientBottom = new Color(0.12f, 0.1f, 0.08f);
         });
         loading.AddComponent<FadeGroup>();
-        // In real time: the cover lifts off a tutorial even though the level waits under it.
-        loading.AddComponent<Animator>(a =>
-        {
-            a.Controller = CoverController();
-            a.UnscaledTime = true;
-        });
+        loading.AddComponent<Animator>(a => a.Controller = CoverController());
+
+        // ---- tutorials (inactive until the level manager opens them), over everything, the cover
+        // included: the whole level waits under one, the cover's fade too, so a level plays the
+        // same from the moment it is closed whether a tutorial came first or not.
+        var howToPlay = Dialog(root, "HowToPlayPanel", "How to play",
+            "Drag to aim. Press and hold to draw the bow,\nthen let go to loose the arrow.\nHit every target before the clock runs out.",
+            "Got it", manager, nameof(UIManager.CloseHowToPlay));
+        var helmets = Dialog(root, "HowToHitHelmetsPanel", "Helmets",
+            "Some targets wear a helmet.\nAim for the painted board below it.",
+            "Got it", manager, nameof(UIManager.CloseHowToHitHemets));
+        howToPlay.SetActive(false);
+        helmets.SetActive(false);
+        manager.howToPlayPanel = howToPlay;
+        manager.howToHitHelmets = helmets;
 
         return new LevelHud
         {

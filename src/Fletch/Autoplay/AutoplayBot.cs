@@ -130,7 +130,9 @@ public sealed class AutoplayBot
         switch (phase)
         {
             case Phase.Arriving:
-                // The loading cover takes every press until it has faded.
+                // A tutorial stands over the loading cover, with the level waiting under both:
+                // close it first. The cover then takes every press until it has faded.
+                if (CloseTutorial()) break;
                 if (Group("LoadingPanel") is { BlocksInput: false }) Enter(Phase.Playing);
                 break;
             case Phase.Playing:

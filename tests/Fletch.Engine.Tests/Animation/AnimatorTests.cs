@@ -200,27 +200,6 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void An_animator_in_real_time_plays_on_at_time_scale_0_while_its_neighbours_wait()
-    {
-        var c = new AnimatorController("c");
-        c.AddState("Idle", new AnimationClip("idle", 1f, WrapMode.Loop).AnimatePosition("", [(0f, Vector3.Zero), (1f, new Vector3(1, 0, 0))]));
-        Animator scaled = null!, real = null!;
-        using var runner = Runner(w =>
-        {
-            scaled = w.CreateObject("scaled").AddComponent<Animator>(a => a.Controller = c);
-            real = w.CreateObject("real").AddComponent<Animator>(a => { a.Controller = c; a.UnscaledTime = true; });
-        });
-        runner.Step();
-        float before = scaled.GetCurrentStateInfo(0).NormalizedTime;
-        Assert.Equal(before, real.GetCurrentStateInfo(0).NormalizedTime, 4);
-        runner.World.Clock.TimeScale = 0f;
-        runner.Step(3);
-        Assert.Equal(before, scaled.GetCurrentStateInfo(0).NormalizedTime);
-        Assert.Equal(before + 3 * runner.World.Clock.UnscaledDeltaTime, real.GetCurrentStateInfo(0).NormalizedTime, 3);
-        Assert.Equal(real.GetCurrentStateInfo(0).NormalizedTime, real.Transform.Position.X, 3);
-    }
-
-    [Fact]
     public void Unknown_parameters_change_nothing_and_warn_once_per_controller_and_name()
     {
         var c = Locomotion();

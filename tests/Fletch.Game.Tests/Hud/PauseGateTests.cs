@@ -76,9 +76,9 @@ public class PauseGateTests
     public void A_tutorial_holds_the_clock_and_the_pause_until_it_is_closed()
     {
         using var run = new GameRun(firstPlay: true);
-        run.Runner.Step(40); // the loading cover lifts in real time, over a waiting level
+        run.Runner.Step(40); // the whole level waits under the tutorial, its loading cover too
         Assert.NotNull(run.World.Find("HowToPlayPanel"));
-        Assert.False(run.Group("LoadingPanel").BlocksInput);
+        Assert.Equal(1f, run.Group("LoadingPanel").Alpha);
         Assert.Equal(0f, run.World.Clock.TimeScale);
         Assert.Equal("1:59", run.Label("Clock"));
 
@@ -95,6 +95,8 @@ public class PauseGateTests
         var clock = run.World.Find("Clock")!.GetComponent<CountdownTimer>()!;
         Assert.Equal(1f, clock.Minutes);
         Assert.True(clock.Seconds > 58.9f, $"{clock.Seconds} s left on the first minute");
+        run.Runner.Step(30); // then the cover lifts and the level plays as it would have without the tutorial
+        Assert.False(run.Group("LoadingPanel").BlocksInput);
         Assert.True(run.World.Find("PauseButton")!.GetComponent<Button>()!.IsInteractable);
     }
 
