@@ -106,4 +106,23 @@ public class LevelTurretTests
         Assert.Equal(volleys, turret.Volleys);
         Assert.Equal(0, run.World.Log.ErrorCount);
     }
+
+    [Fact]
+    public void After_a_volley_arrow_has_collided_the_players_arrows_still_score_and_stick_in_a_level()
+    {
+        using var run = new GameRun(savedLevel: 0);
+        run.Runner.Input.SetScreen(1280, 720, dpi: 0f);
+        run.Runner.Step();
+        var arrow = EnemyFixture.Loose(run.World, EnemyTemplates.BuildVolleyArrow(landing: false),
+            new System.Numerics.Vector3(3f, 2f, 2f), new System.Numerics.Vector3(0f, -1f, 1f), 10f);
+        var flight = arrow.GetComponent<Projectile>()!;
+        Assert.True(run.Runner.StepUntil(() => !flight.Flying, 60));
+        Assert.True(run.World.Physics.GetIgnoreLayerCollision(LevelLayers.EnemyArrow, LevelLayers.EnemyArrow));
+        Assert.NotEqual(LevelLayers.EnemyArrow, PlayerRig.BuildArrowTemplate().Layer);
+
+        var (printed, score, _, _) = Play(run);
+        Assert.StartsWith("level 1/20 won: score 900 ", printed);
+        Assert.Equal(900, score);
+        Assert.Equal(1, run.Hub.targetsTotalDestroyed);
+    }
 }
