@@ -25,7 +25,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly GpuCache gpu;
     readonly RenderTargetPool targets = new();
     readonly List<Camera> cameras = [];
-    readonly List<(float Distance, MeshRenderer Renderer)> transparent = [];
+    readonly CameraView view = new();
     readonly Raylib_cs.Shader lit;
     readonly Raylib_cs.Shader sky;
     Raylib_cs.Material material;
@@ -34,7 +34,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly Dictionary<string, int> litLocations = [];
     readonly Dictionary<string, int> skyLocations = [];
     readonly Dictionary<(uint, string), int> passLocations = [];
-    readonly Comparison<(float Distance, MeshRenderer Renderer)> farthestFirst = (a, b) => b.Distance.CompareTo(a.Distance);
 
     // What the frame is being drawn into: a render texture, or the window when null.
     RenderTexture2D? frameTarget;
@@ -88,23 +87,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Begin3D(camera, ox, oy, vw, vh);
         int linear = pipeline.ColorSpace == Engine.Rendering.ColorSpace.Linear ? 1 : 0;
         SetLitFrame(registry, linear);
-        var terrains = registry.Terrains;
-        for (int i = 0; i < terrains.Count; i++)
-            if (terrains[i] is var terrain && (camera.CullingMask & (1 << terrain.SceneObject.Layer)) != 0 && terrain.Material is { } tm)
-                DrawMesh(terrain.Mesh, tm, terrain.Transform.LocalToWorld, linear);
-        transparent.Clear();
-        var renderers = registry.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var renderer = renderers[i];
-            if ((camera.CullingMask & (1 << renderer.SceneObject.Layer)) == 0 || renderer.Material is not { } m) continue;
-            if (m.Transparent)
-            {
-                transparent.Add((Vector3.DistanceSquared(renderer.Transform.Position, camera.Transform.Position), renderer));
-                continue;
-            }
-            if (renderer.MeshToDraw is { } mesh) DrawMesh(mesh, m, renderer.Transform.LocalToWorld, linear);
-        }
+        view.Collect(registry, camera);
+        var terrains = view.Terrains;
+        for (int i = 0; i < terrains.Count; i++) DrawMesh(terrains[i].Mesh, terrains[i].Material!, terrains[i].Transform.LocalToWorld, linear);
+        var opaque = view.Opaque;
+        for (int i = 0; i < opaque.Count; i++) DrawMesh(opaque[i].MeshToDraw!, opaque[i].Material!, opaque[i].Transform.LocalToWorld, linear);
         End3D();
 
         if (ownTarget && queue.Has(RenderInjectionPoint.AfterOpaque))
@@ -114,15 +101,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Begin3D(camera, ox, oy, vw, vh);
-        if (transparent.Count > 0)
+        if (view.Transparent.Count > 0)
         {
-            transparent.Sort(farthestFirst);
             Rlgl.DisableDepthMask();
-            foreach (var (_, renderer) in transparent)
-                if (renderer.MeshToDraw is { } mesh) DrawMesh(mesh, renderer.Material!, renderer.Transform.LocalToWorld, linear);
+            var transparent = view.Transparent;
+            for (int i = 0; i < transparent.Count; i++)
+                DrawMesh(transparent[i].MeshToDraw!, transparent[i].Material!, transparent[i].Transform.LocalToWorld, linear);
             Rlgl.EnableDepthMask();
         }
-        DrawParticles(registry, camera);
+        DrawParticles(view.Particles);
         if (registry.DebugLines.Visible) DrawDebugLines(registry.DebugLines);
         End3D();
 
@@ -267,9 +254,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (m.Transparent) Raylib_cs.Raylib.EndBlendMode();
     }
 
-    void DrawParticles(RenderRegistry registry, Camera camera)
+    void DrawParticles(IReadOnlyList<ParticleEffect> effects)
     {
-        var effects = registry.ParticleEffects;
         if (effects.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -277,7 +263,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int e = 0; e < effects.Count; e++)
         {
             var effect = effects[e];
-            if (effect.ParticleCount == 0 || (camera.CullingMask & (1 << effect.SceneObject.Layer)) == 0) continue;
             Raylib_cs.Raylib.BeginBlendMode(effect.Additive ? BlendMode.Additive : BlendMode.Alpha);
             Rlgl.SetTexture(particleTexture.Id);
             Rlgl.Begin(DrawMode.Quads);
