@@ -1,7 +1,7 @@
 using Fletch.Engine.Testing;
 using Fletch.Game.Scenes;
 
-namespace Fletch.Raylib.Tests;
+namespace Fletch.RaylibBackend.Tests;
 
 [Collection(WindowCollection.Name)]
 public class FrameAllocationTests

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Fletch.Raylib.Rendering;
+namespace Fletch.RaylibBackend.Rendering;
 
 // Render textures kept across frames and reused by key and size, so passes allocate nothing
 // in steady play.
@@ -15,11 +15,11 @@ internal sealed class RenderTargetPool : IDisposable
         if (targets.TryGetValue(key, out var rt))
         {
             if (rt.Texture.Width == width && rt.Texture.Height == height) return rt;
-            Raylib_cs.Raylib.UnloadRenderTexture(rt);
+            Raylib.UnloadRenderTexture(rt);
         }
-        rt = Raylib_cs.Raylib.LoadRenderTexture(width, height);
-        Raylib_cs.Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        Raylib_cs.Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+        rt = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
         targets[key] = rt;
         return rt;
     }
@@ -28,7 +28,7 @@ internal sealed class RenderTargetPool : IDisposable
 
     public void Dispose()
     {
-        foreach (var rt in targets.Values) Raylib_cs.Raylib.UnloadRenderTexture(rt);
+        foreach (var rt in targets.Values) Raylib.UnloadRenderTexture(rt);
         targets.Clear();
     }
 }
