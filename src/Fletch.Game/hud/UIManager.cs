@@ -38,7 +38,7 @@ public sealed class UIManager : Behaviour
     /// <summary>The HUD of the current level scene (the last one created).</summary>
     public static UIManager? Instance => instance.Value;
 
-    protected override void OnCreate() => instance.Value = this;
+    protected override void OnCreate() => instance.Set(RequireWorld(), this);
 
     protected override void OnEnable()
     {
