@@ -78,6 +78,8 @@ public sealed unsafe class WindowHost : IDisposable
     /// <summary>Textures with a GPU copy right now.</summary>
     internal int GpuTextureCount => gpu?.TextureCount ?? 0;
 
+    internal int GpuVolumeCount => gpu?.VolumeCount ?? 0;
+
     /// <summary>True when the user has asked to close the window.</summary>
     public bool CloseRequested => opened && Raylib.WindowShouldClose();
 
@@ -139,7 +141,14 @@ public sealed unsafe class WindowHost : IDisposable
     }
 
     /// <summary>Runs one world frame and draws it.</summary>
-    public void Frame()
+    public void Frame() => Frame(null);
+
+    /// <summary>
+    /// Draws one frame; <paramref name="advance"/>, given the real seconds since the last frame,
+    /// runs the world for it instead (none, one or several world frames with time steps of its
+    /// own: a replay at its own pace).
+    /// </summary>
+    public void Frame(Action<float>? advance)
     {
         Open();
         ApplyPacing();
@@ -147,7 +156,8 @@ public sealed unsafe class WindowHost : IDisposable
         float real = FramesDrawn == 0 ? 1f / 60f : (float)(start - lastFrameStart);
         lastFrameStart = start;
 
-        World.RunFrame(real);
+        if (advance is null) World.RunFrame(real);
+        else advance(real);
         if (World.Input.GetKeyDown(Key.F3)) World.Rendering.DebugLines.Visible = !World.Rendering.DebugLines.Visible;
 
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();

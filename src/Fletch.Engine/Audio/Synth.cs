@@ -7,7 +7,7 @@ namespace Fletch.Engine.Audio;
 /// loops seamlessly instead) and are normalised to a peak below full scale, so a few playing
 /// at once still do not clip.
 /// </summary>
-public sealed class Synth(int seed, int sampleRate = 44100)
+public sealed partial class Synth(int seed, int sampleRate = 44100)
 {
     public int Seed { get; } = seed;
 

@@ -1,6 +1,6 @@
 namespace Fletch.Engine.Rendering;
 
-/// <summary>One recorded step of a pass; see <see cref="RenderCommandList"/>.</summary>
+/// <summary>One recorded step of a pass; see <see cref="RenderCommandList"/>. <see cref="Filter"/> is how a temporary target is sampled.</summary>
 public readonly record struct RenderCommand(
     RenderCommandKind Kind,
     RenderTargetId Source,
@@ -8,4 +8,5 @@ public readonly record struct RenderCommand(
     Material? Material,
     int ShaderPass,
     int Width,
-    int Height);
+    int Height,
+    FilterMode Filter = FilterMode.Bilinear);

@@ -28,11 +28,14 @@ public sealed class RenderCommandList
     public RenderCommand this[int index] =>
         (uint)index < (uint)count ? commands[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
-    /// <summary>A temporary target by name, sized like the camera target unless a size is given.</summary>
-    public RenderTargetId GetTemporaryTarget(string name, int width = 0, int height = 0)
+    /// <summary>
+    /// A temporary target by name, sized like the camera target unless a size is given, and
+    /// sampled by <paramref name="filter"/> when a later blit reads it (bilinear unless asked).
+    /// </summary>
+    public RenderTargetId GetTemporaryTarget(string name, int width = 0, int height = 0, FilterMode filter = FilterMode.Bilinear)
     {
         var id = pipeline.TargetId(name);
-        Add(new RenderCommand(RenderCommandKind.GetTemporaryTarget, default, id, null, 0, width > 0 ? width : Width, height > 0 ? height : Height));
+        Add(new RenderCommand(RenderCommandKind.GetTemporaryTarget, default, id, null, 0, width > 0 ? width : Width, height > 0 ? height : Height, filter));
         return id;
     }
 

@@ -14,14 +14,29 @@ public sealed class RenderPipeline
 
     public RenderPipeline() => commands = new RenderCommandList(this);
 
-    public ColorSpace ColorSpace { get; set; } = ColorSpace.Gamma;
+    ColorSpace colorSpace = ColorSpace.Gamma;
+
+    /// <summary>How colours are treated; changing it rebuilds every feature's passes, which may depend on it.</summary>
+    public ColorSpace ColorSpace
+    {
+        get => colorSpace;
+        set
+        {
+            if (value == colorSpace) return;
+            colorSpace = value;
+            foreach (var f in features) f.SettingsChanged();
+        }
+    }
 
     public IReadOnlyList<RenderFeature> Features => features;
 
     public void AddFeature(RenderFeature feature)
     {
         ArgumentNullException.ThrowIfNull(feature);
-        if (!features.Contains(feature)) features.Add(feature);
+        if (features.Contains(feature)) return;
+        features.Add(feature);
+        feature.Pipeline = this;
+        feature.CreateIfChanged();
     }
 
     public bool RemoveFeature(RenderFeature feature) => features.Remove(feature);
@@ -37,7 +52,11 @@ public sealed class RenderPipeline
         commands.Width = width;
         commands.Height = height;
         foreach (var f in features)
-            if (f.Enabled) f.AddPasses(camera, queue);
+        {
+            if (!f.Enabled) continue;
+            f.CreateIfChanged();
+            f.AddPasses(camera, queue);
+        }
         return queue;
     }
 

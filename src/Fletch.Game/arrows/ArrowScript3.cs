@@ -19,6 +19,9 @@ public class ArrowScript3 : ArrowFlight
     public AudioSource? audioSource;
     public AudioClip? flyClip;
 
+    /// <summary>The soft impact of the point going in, wherever it sticks.</summary>
+    public AudioClip? stickClip;
+
     /// <summary>Half-width of the random sideways and vertical drift.</summary>
     public float projectileSpread = 0.1f;
 
@@ -69,6 +72,7 @@ public class ArrowScript3 : ArrowFlight
         if (hit.Transform is { } struck) anchor.Transform.SetParent(struck, true);
         follow = anchor;
         hasHit = true;
+        audioSource?.PlayOneShot(stickClip);
         StartRoutine(DisableCollider());
     }
 

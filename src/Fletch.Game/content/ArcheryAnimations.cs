@@ -16,9 +16,9 @@ public static class ArcheryAnimations
     public const float DrawSeconds = 0.5f;
 
     /// <summary>Where the holder carries the bow at rest and in the aim, in the view camera's axes.</summary>
-    public static readonly Vector3 CarryPosition = new(-0.17f, -0.3f, 0.8f);
+    public static readonly Vector3 CarryPosition = new(-0.19f, -0.21f, 0.82f);
     public static readonly Vector3 AimPosition = new(-0.24f, -0.1f, 0.85f);
-    public static readonly Vector3 CarryRotation = new(12f, -10f, 8f);
+    public static readonly Vector3 CarryRotation = new(10f, -55f, 6f);
 
     public static AnimatorController BowDraw()
     {

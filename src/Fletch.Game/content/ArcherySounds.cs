@@ -2,7 +2,7 @@ using Fletch.Engine.Audio;
 
 namespace Fletch.Game.Content;
 
-/// <summary>The shot's sounds, synthesised once with a fixed seed: draw creak, release twang, flight whoosh, hit thud.</summary>
+/// <summary>The shot's sounds, synthesised once with a fixed seed: draw creak, release twang, flight whoosh, hit.</summary>
 public static class ArcherySounds
 {
     const int Seed = 8;
@@ -10,12 +10,14 @@ public static class ArcherySounds
 
     static Synth Synth => new(Seed);
 
-    /// <summary>Limbs bending under the draw; as long as the draw itself.</summary>
-    public static AudioClip Draw => draw ??= Synth.Creak(0.75f, 48f, 0.22f);
+    /// <summary>Limbs bending under the draw, unevenly as wood does; as long as the draw itself.</summary>
+    public static AudioClip Draw => draw ??= Synth.Strain(0.75f, 70f, SoundBank.Peak);
 
-    public static AudioClip Release => release ??= Synth.Twang(150f, 0.5f, 0.42f);
+    public static AudioClip Release => release ??= Synth.Twang(150f, 0.5f, SoundBank.Peak);
 
-    public static AudioClip Flight => flight ??= Synth.Whoosh(0.45f, 300f, 2400f, 0.2f);
+    public static AudioClip Flight => flight ??= Synth.Whoosh(0.45f, 300f, 2400f, SoundBank.Peak);
 
-    public static AudioClip Hit => hit ??= Synth.Thud(0.3f, 80f, 0.55f);
+    /// <summary>An arrow into the boss: a bright knock that small speakers carry, over the low thud.</summary>
+    public static AudioClip Hit => hit ??= Synth.Layer("hit", SoundBank.Peak,
+        (Synth.Thud(0.3f, 80f, SoundBank.Peak), 0f, 0.6f), (Synth.Knock(560f, 0.16f, SoundBank.Peak), 0f, 1f));
 }

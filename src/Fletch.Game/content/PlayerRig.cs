@@ -83,7 +83,7 @@ public sealed class PlayerRig
         var mount = ArcheryModels.AddChild(player, "MountPoint", LevelLayers.PlayerRig, ArcheryAnimations.AimPosition);
         mount.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(MountAim.Y * MathF.PI / 180f, MountAim.X * MathF.PI / 180f, 0f);
 
-        var audio = bowObject.AddComponent<AudioSource>(s => s.Volume = 0.8f);
+        var audio = bowObject.AddComponent<AudioSource>(s => s.Volume = 1f);
         var drawAnimator = bowObject.AddComponent<Animator>(a => a.Controller = ArcheryAnimations.BowDraw());
         var bow = bowObject.AddComponent<BowFire>(b =>
         {
@@ -177,6 +177,7 @@ public sealed class PlayerRig
             a.arrowRotation = model.Transform;
             a.audioSource = audio;
             a.flyClip = ArcherySounds.Flight;
+            a.stickClip = FeedbackSounds.ArrowStick;
         });
         return arrow;
     }

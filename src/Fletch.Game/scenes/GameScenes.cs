@@ -1,8 +1,13 @@
 using Fletch.Engine.Core;
+using Fletch.Game.Presentation;
 
 namespace Fletch.Game.Scenes;
 
-/// <summary>The game's scene list: build index 0 is the menu, 1 the level scene.</summary>
+/// <summary>
+/// The game's scene list: build index 0 is the menu, 1 the level scene. Every scene registered
+/// here carries the colour grade (<see cref="CameraEffects"/>), so the menu's camera-effects
+/// setting reaches all of them.
+/// </summary>
 public static class GameScenes
 {
     public const int Menu = 0;
@@ -11,10 +16,25 @@ public static class GameScenes
     /// <summary>The practice range with a sample panel, for trying the renderer and the UI.</summary>
     public const int Demo = 2;
 
+    /// <summary>Every kind of target and moving prop in rows, to try each by hand or by the bot.</summary>
+    public const int Sandbox = 3;
+
+    /// <summary>The tree showcase on generated ground, with the viewer camera.</summary>
+    public const int Scenery = 5;
+
     public static void Register(ISceneList scenes)
     {
-        scenes.Register(Menu, "menu", MenuScene.Build);
-        scenes.Register(Level, "level", LevelScene.Build);
-        scenes.Register(Demo, "demo", DemoScene.Build);
+        Add(scenes, Menu, "menu", MenuScene.Build);
+        Add(scenes, Level, "level", LevelScene.Build);
+        Add(scenes, Demo, "demo", DemoScene.Build);
+        Add(scenes, Sandbox, "sandbox", SandboxScene.Build);
+        Add(scenes, Scenery, "scenery", SceneryScene.Build);
     }
+
+    static void Add(ISceneList scenes, int index, string name, Action<World> build) =>
+        scenes.Register(index, name, world =>
+        {
+            build(world);
+            CameraEffects.AddTo(world);
+        });
 }

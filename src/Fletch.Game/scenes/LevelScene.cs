@@ -19,6 +19,7 @@ public static class LevelScene
     public static void Build(World world)
     {
         world.CreateObject("PlayerStats").AddComponent<PlayerStats>();
+        UiSounds.Add(world);
 
         // Started directly (no menu before it), the scene must still turn the view when dragged.
         if (!world.Settings.HasKey(SettingsKeys.SensitivityTouch)) world.Settings.SetFloat(SettingsKeys.SensitivityTouch, MainMenu.DefaultSensitivity);

@@ -42,6 +42,7 @@ public static class MenuScene
     {
         world.CreateObject("PlayerStats").AddComponent<PlayerStats>();
         world.CreateObject("TournamentKeysManager").AddComponent<TournamentKeysManager>();
+        UiSounds.Add(world);
 
         var background = MenuBackdrop.Build(world);
 
@@ -66,12 +67,33 @@ public static class MenuScene
         UIFactory.Label(mainButtons, "Tagline", "Twenty stages. One bow. Every arrow counts.", 22f, TopLeft, new(480f, 32f),
             new(80f, -166f), TextAnchor.MiddleLeft).Color = Palette.SoftText;
 
-        var menuBtn = UIFactory.Panel(mainButtons, "MenuBtn", Left, new(360f, 336f), new(80f, -40f));
+        // Five buttons a slot of 70 apart; the panel's top sits just under the tagline.
+        const float mainSlot = 70f, menuTop = 530f;
+        float menuHeight = 48f + 4 * mainSlot + 60f;
+        var menuBtn = UIFactory.Panel(mainButtons, "MenuBtn", Left, new(360f, menuHeight), new(80f, menuTop - 360f - menuHeight / 2f));
         menu.menuBtn = menuBtn.GetComponent<FadeGroup>();
-        MenuButtonFor(menuBtn, "PlayButton", "Play", 0, menu, nameof(MainMenu.PlayTournmen));
-        MenuButtonFor(menuBtn, "SettingsButton", "Settings", 1, menu, nameof(MainMenu.SettingsMenu));
-        MenuButtonFor(menuBtn, "LeaderboardButton", "Leaderboard", 2, menu, nameof(MainMenu.ShowLeaderBoard));
-        MenuButtonFor(menuBtn, "ExitButton", "Exit", 3, menu, nameof(MainMenu.ExitGame));
+        var practice = menu.SceneObject.AddComponent<PracticeChooser>(p => p.menuBtn = menu.menuBtn);
+        MenuButtonFor(menuBtn, "PlayButton", "Play", 0, menu, nameof(MainMenu.PlayTournmen), step: mainSlot);
+        MenuButtonFor(menuBtn, "PracticeButton", "Practice", 1, practice, nameof(PracticeChooser.Open), step: mainSlot);
+        MenuButtonFor(menuBtn, "SettingsButton", "Settings", 2, menu, nameof(MainMenu.SettingsMenu), step: mainSlot);
+        MenuButtonFor(menuBtn, "LeaderboardButton", "Leaderboard", 3, menu, nameof(MainMenu.ShowLeaderBoard), step: mainSlot);
+        MenuButtonFor(menuBtn, "ExitButton", "Exit", 4, menu, nameof(MainMenu.ExitGame), step: mainSlot);
+
+        // The Practice chooser: one button per practice scene, then Back.
+        var entries = PracticeScenes.Entries;
+        float practiceHeight = 84f + (entries.Length + 1) * mainSlot;
+        var practicePanel = Hidden(UIFactory.Panel(mainButtons, "PracticeMenu", Left, new(360f, practiceHeight),
+            new(80f, menuTop - 360f - practiceHeight / 2f)));
+        practice.practicePanel = practicePanel.GetComponent<FadeGroup>();
+        UIFactory.Label(practicePanel, "Heading", "Practice", 30f, Top, new(312f, 40f), new(0f, -18f), TextAnchor.MiddleLeft);
+        for (int i = 0; i < entries.Length; i++)
+        {
+            var entry = StyledButton(practicePanel, "PracticeEntry", entries[i].Caption, Top, new(312f, 60f), new(0f, -70f - i * mainSlot));
+            int index = entries[i].BuildIndex;
+            entry.OnClick.Bind(entry.SceneObject.AddComponent<SceneLink>(l => l.buildIndex = index), nameof(SceneLink.Load));
+        }
+        StyledButton(practicePanel, "BackButton", "Back", Top, new(312f, 60f), new(0f, -70f - entries.Length * mainSlot))
+            .OnClick.Bind(practice, nameof(PracticeChooser.Back));
 
         var choice = Hidden(UIFactory.Panel(mainButtons, "ContinueRestart", Left, new(360f, 348f), new(80f, -40f)));
         menu.continueRestart = choice.GetComponent<FadeGroup>();
@@ -147,10 +169,11 @@ public static class MenuScene
         root.AddComponent<HideShowButtons>(h => h.buttons = mainButtons);
     }
 
-    static Button MenuButtonFor(SceneObject panel, string name, string caption, int slot, MainMenu menu, string method, float shift = 0f)
+    static Button MenuButtonFor(SceneObject panel, string name, string caption, int slot, Component target, string method, float shift = 0f,
+        float step = 76f)
     {
-        var button = StyledButton(panel, name, caption, Top, new(312f, 60f), new(0f, -24f - slot * 76f + shift));
-        button.OnClick.Bind(menu, method);
+        var button = StyledButton(panel, name, caption, Top, new(312f, 60f), new(0f, -24f - slot * step + shift));
+        button.OnClick.Bind(target, method);
         return button;
     }
 

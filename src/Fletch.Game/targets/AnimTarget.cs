@@ -14,7 +14,7 @@ namespace Fletch.Game.Targets;
 /// The scoring target. An arrow entering its trigger swings the shot camera to the arrow, plays
 /// the hit sound and, 0.1 s later, scores by how far the arrow's flight ray struck from the
 /// centre of the trigger's bounds: 500, 250, 100 or 0. It then raises the hub's hit event,
-/// counts itself down, knocks itself over on "hasHit" and closes its trigger; 2 s after the
+/// counts itself down, tells its own object "OnTargetScored" with the points (the band's chime), knocks itself over on "hasHit" and closes its trigger; 2 s after the
 /// contact its animator freezes.
 /// Note the field names: <see cref="value500max"/> bounds the 250 band, and
 /// <see cref="value250min"/> / <see cref="value250max"/> bound the 100 band.
@@ -93,6 +93,7 @@ public class AnimTarget : Behaviour
             gameManager.CallHitTargetEvent();
             gameManager.targetsTotalDestroyed += 1;
         }
+        SendMessage("OnTargetScored", points);
         if (hasAccuracy) FloatingDamageAccuracy(accuracyBonus);
         anim?.SetTrigger(AnimatorParameters.HasHit);
         if (ownCollider is not null) ownCollider.Enabled = false;

@@ -65,6 +65,16 @@ internal static unsafe class GlFunctions
         return id;
     }
 
+    public static void SetVolumeFilter(uint id, bool smooth)
+    {
+        if (!loaded || id == 0) return;
+        int filter = smooth ? Linear : Nearest;
+        bindTexture(Texture3D, id);
+        texParameteri(Texture3D, MinFilter, filter);
+        texParameteri(Texture3D, MagFilter, filter);
+        bindTexture(Texture3D, 0);
+    }
+
     public static void BindVolume(int unit, uint id)
     {
         if (!loaded) return;

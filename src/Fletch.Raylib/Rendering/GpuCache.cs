@@ -31,6 +31,7 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         public uint Id;
         public int Version;
+        public bool Smooth;
     }
 
     readonly Dictionary<EngineMesh, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
@@ -47,6 +48,8 @@ internal sealed unsafe class GpuCache : IDisposable
     public int MeshCount => meshes.Count;
 
     public int TextureCount => textures.Count;
+
+    public int VolumeCount => volumes.Count;
 
     /// <summary>The uploaded mesh, or null for an empty or destroyed one.</summary>
     public Raylib_cs.Mesh? Mesh(EngineMesh mesh)
@@ -184,7 +187,15 @@ internal sealed unsafe class GpuCache : IDisposable
             Release(volume);
             return 0;
         }
-        if (volumes.TryGetValue(volume, out var entry) && entry.Version == volume.Version) return entry.Id;
+        if (volumes.TryGetValue(volume, out var entry) && entry.Version == volume.Version)
+        {
+            if (entry.Smooth != volume.Smooth)
+            {
+                GlFunctions.SetVolumeFilter(entry.Id, volume.Smooth);
+                entry.Smooth = volume.Smooth;
+            }
+            return entry.Id;
+        }
         if (entry is not null) GlFunctions.DeleteTexture(entry.Id);
         var bytes = new byte[volume.Pixels.Length * 4];
         int i = 0;
@@ -196,7 +207,7 @@ internal sealed unsafe class GpuCache : IDisposable
         uint id;
         fixed (byte* p = bytes) id = GlFunctions.CreateVolume(volume.Width, volume.Height, volume.Depth, p, volume.Smooth);
         if (id == 0) log.Warning($"volume texture {volume.Name} could not be made on this GL");
-        volumes[volume] = new VolumeEntry { Id = id, Version = volume.Version };
+        volumes[volume] = new VolumeEntry { Id = id, Version = volume.Version, Smooth = volume.Smooth };
         return id;
     }
 

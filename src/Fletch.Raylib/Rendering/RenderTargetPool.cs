@@ -1,3 +1,4 @@
+using Fletch.Engine.Rendering;
 using Raylib_cs;
 
 namespace Fletch.RaylibBackend.Rendering;
@@ -6,29 +7,44 @@ namespace Fletch.RaylibBackend.Rendering;
 // in steady play.
 internal sealed class RenderTargetPool : IDisposable
 {
-    readonly Dictionary<int, RenderTexture2D> targets = [];
+    readonly Dictionary<int, (RenderTexture2D Target, FilterMode Filter)> targets = [];
 
-    public RenderTexture2D Get(int key, int width, int height)
+    public RenderTexture2D Get(int key, int width, int height, FilterMode filter = FilterMode.Bilinear)
     {
         width = Math.Max(width, 1);
         height = Math.Max(height, 1);
-        if (targets.TryGetValue(key, out var rt))
+        if (targets.TryGetValue(key, out var entry))
         {
-            if (rt.Texture.Width == width && rt.Texture.Height == height) return rt;
-            Raylib.UnloadRenderTexture(rt);
+            if (entry.Target.Texture.Width == width && entry.Target.Texture.Height == height)
+            {
+                if (entry.Filter != filter)
+                {
+                    Raylib.SetTextureFilter(entry.Target.Texture, ToRaylib(filter));
+                    targets[key] = (entry.Target, filter);
+                }
+                return entry.Target;
+            }
+            Raylib.UnloadRenderTexture(entry.Target);
         }
-        rt = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        var rt = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(rt.Texture, ToRaylib(filter));
         Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
-        targets[key] = rt;
+        targets[key] = (rt, filter);
         return rt;
     }
 
-    public bool TryGet(int key, out RenderTexture2D target) => targets.TryGetValue(key, out target);
+    public bool TryGet(int key, out RenderTexture2D target)
+    {
+        bool found = targets.TryGetValue(key, out var entry);
+        target = entry.Target;
+        return found;
+    }
+
+    static TextureFilter ToRaylib(FilterMode filter) => filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear;
 
     public void Dispose()
     {
-        foreach (var rt in targets.Values) Raylib.UnloadRenderTexture(rt);
+        foreach (var (rt, _) in targets.Values) Raylib.UnloadRenderTexture(rt);
         targets.Clear();
     }
 }

@@ -304,7 +304,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             switch (command.Kind)
             {
                 case RenderCommandKind.GetTemporaryTarget:
-                    targets.Get(command.Destination.Value, command.Width, command.Height);
+                    targets.Get(command.Destination.Value, command.Width, command.Height, command.Filter);
                     break;
                 case RenderCommandKind.ReleaseTemporaryTarget:
                     break; // kept in the pool for the next frame

@@ -5,7 +5,8 @@ namespace Fletch.Engine.Tests.Audio;
 
 public class SynthTests
 {
-    public static TheoryData<string> Kinds => ["twang", "whoosh", "creak", "thud", "crack", "fire", "pop", "click"];
+    public static TheoryData<string> Kinds => ["twang", "whoosh", "creak", "thud", "crack", "fire", "pop", "click",
+        "knock", "chime", "strain", "shatter", "clank", "rattle", "splash", "flaps", "crunch"];
 
     static AudioClip Make(Synth synth, string kind, int variant = 0) => kind switch
     {
@@ -17,6 +18,15 @@ public class SynthTests
         "fire" => synth.Fire(variant: variant),
         "pop" => synth.Pop(variant: variant),
         "click" => synth.Click(variant: variant),
+        "knock" => synth.Knock(variant: variant),
+        "chime" => synth.Chime(variant: variant),
+        "strain" => synth.Strain(variant: variant),
+        "shatter" => synth.Shatter(variant: variant),
+        "clank" => synth.Clank(variant: variant),
+        "rattle" => synth.Rattle(variant: variant),
+        "splash" => synth.Splash(variant: variant),
+        "flaps" => synth.Flaps(variant: variant),
+        "crunch" => synth.Crunch(variant: variant),
         _ => throw new ArgumentException(kind),
     };
 
@@ -68,6 +78,15 @@ public class SynthTests
     [InlineData("crack")]
     [InlineData("pop")]
     [InlineData("click")]
+    [InlineData("knock")]
+    [InlineData("chime")]
+    [InlineData("strain")]
+    [InlineData("shatter")]
+    [InlineData("clank")]
+    [InlineData("rattle")]
+    [InlineData("splash")]
+    [InlineData("flaps")]
+    [InlineData("crunch")]
     public void OneShotSoundsStartAndEndInSilence(string kind)
     {
         var s = Make(new Synth(11), kind).Samples;

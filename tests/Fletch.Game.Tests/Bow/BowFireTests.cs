@@ -1,6 +1,7 @@
 using Fletch.Engine.Audio;
 using Fletch.Engine.UI;
 using Fletch.Game.Hud;
+using Fletch.Game.Content;
 
 namespace Fletch.Game.Tests.Bow;
 
@@ -27,7 +28,7 @@ public class BowFireTests
         using var shot = new ShotRun();
         shot.Press();
         Assert.NotNull(shot.World.Find("NockedArrow"));
-        Assert.Contains(shot.Audio.Events, e => e.Kind == AudioEventKind.Play && e.Clip?.Name == "creak");
+        Assert.Contains(shot.Audio.Events, e => e.Kind == AudioEventKind.Play && e.Clip == ArcherySounds.Draw);
         shot.Step(10);
         shot.Release();
         Assert.Equal(0, shot.Run.Hub.shotsFired);

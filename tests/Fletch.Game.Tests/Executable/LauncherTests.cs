@@ -62,6 +62,8 @@ public class LauncherTests
     [InlineData("menu")]
     [InlineData("level")]
     [InlineData("1")]
+    [InlineData("scenery")]
+    [InlineData("5")]
     public void Headless_runs_the_frames_asked_for_and_writes_its_log_in_the_data_directory(string scene)
     {
         var dir = Directory.CreateTempSubdirectory("fletch-cli-").FullName;
