@@ -106,6 +106,7 @@ public sealed unsafe class WindowHost : IDisposable
         painter = new RaylibPainter(gpu, fonts);
         // Real input unless a script (a test, the bot) already drives the world.
         World.Input.Source ??= new RaylibInputSource();
+        World.UI.Projector ??= new Fletch.Engine.Rendering.TopCameraProjector(World);
         if (options.Audio)
         {
             audio = new RaylibAudioBackend(() => World.Clock.UnscaledTime, World.Log);
