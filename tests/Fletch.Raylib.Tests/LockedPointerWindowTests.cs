@@ -1,6 +1,7 @@
 using System.Numerics;
+using Raylib_cs;
 
-namespace Fletch.Raylib.Tests;
+namespace Fletch.RaylibBackend.Tests;
 
 [Collection(WindowCollection.Name)]
 public class LockedPointerWindowTests
@@ -12,7 +13,7 @@ public class LockedPointerWindowTests
         var input = window.World.Input;
         input.Source = new Input.RaylibInputSource(); // the window's own mouse, not the runner's script
         window.Draw(2);
-        Raylib_cs.Raylib.SetMousePosition(20, 20); // near the top-left corner
+        Raylib.SetMousePosition(20, 20); // near the top-left corner
         window.Draw();
         Assert.Equal(new Vector2(20, 340), input.PointerPosition);
 
@@ -22,14 +23,14 @@ public class LockedPointerWindowTests
         Assert.Equal(new Vector2(320, 180), input.PointerPosition);
 
         // The locked cursor's virtual position wanders off the window; the reading does not.
-        Raylib_cs.Raylib.SetMousePosition(-3000, 5000);
+        Raylib.SetMousePosition(-3000, 5000);
         window.Draw(2);
         Assert.Equal(new Vector2(320, 180), input.PointerPosition);
         Assert.Equal(0, input.TouchCount);
 
         input.CursorLocked = false;
         window.Draw(2);
-        Raylib_cs.Raylib.SetMousePosition(100, 60);
+        Raylib.SetMousePosition(100, 60);
         window.Draw();
         Assert.False(input.PointerLocked);
         Assert.Equal(new Vector2(100, 300), input.PointerPosition);

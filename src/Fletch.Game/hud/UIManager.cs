@@ -46,7 +46,7 @@ public sealed class UIManager : Behaviour
     /// <summary>The HUD of the current level scene (the last one created).</summary>
     public static UIManager? Instance => instance.Value;
 
-    protected override void OnCreate() => instance.Value = this;
+    protected override void OnCreate() => instance.Set(RequireWorld(), this);
 
     /// <summary>A tutorial panel is on the screen (the level waits under it).</summary>
     public bool TutorialShowing => howToPlayPanel is { ActiveSelf: true } || howToHitHelmets is { ActiveSelf: true };
