@@ -141,7 +141,14 @@ public sealed unsafe class WindowHost : IDisposable
     }
 
     /// <summary>Runs one world frame and draws it.</summary>
-    public void Frame()
+    public void Frame() => Frame(null);
+
+    /// <summary>
+    /// Draws one frame; <paramref name="advance"/>, given the real seconds since the last frame,
+    /// runs the world for it instead (none, one or several world frames with time steps of its
+    /// own: a replay at its own pace).
+    /// </summary>
+    public void Frame(Action<float>? advance)
     {
         Open();
         ApplyPacing();
@@ -149,7 +156,8 @@ public sealed unsafe class WindowHost : IDisposable
         float real = FramesDrawn == 0 ? 1f / 60f : (float)(start - lastFrameStart);
         lastFrameStart = start;
 
-        World.RunFrame(real);
+        if (advance is null) World.RunFrame(real);
+        else advance(real);
         if (World.Input.GetKeyDown(Key.F3)) World.Rendering.DebugLines.Visible = !World.Rendering.DebugLines.Visible;
 
         int width = Raylib_cs.Raylib.GetRenderWidth(), height = Raylib_cs.Raylib.GetRenderHeight();

@@ -7,7 +7,7 @@ public static class CommandLine
 {
     public const string Usage = """
         usage: fletch [options]
-          --scene menu|level|demo|scenery|N  start in another scene (default: the menu)
+          --scene NAME|N           start in another scene: menu, level, demo, sandbox, scenery (default: the menu)
           --level N                set the saved level first
           --data-dir DIR           where settings, save, leaderboard and log live
           --seed S                 seed every random draw (default 1)
@@ -15,6 +15,9 @@ public static class CommandLine
           --frames N               stop after N frames
           --screenshot FILE        window mode: save the last frame as PNG
           --autoplay [--levels N]  a bot plays the level scene through synthetic input
+          --replay FILE            play a replay back (window; with --headless as fast as possible)
+          --speed 0.5|1|2|4        replay speed at the start (window)
+          --verify FILE...         re-simulate replays and say whether each outcome is what its input gives
           --verbose                debug lines to the console and the log
           --version                print the version
           --help                   print this help
@@ -89,6 +92,29 @@ public static class CommandLine
                 case "--verbose":
                     options.Verbose = true;
                     break;
+                case "--replay":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail("--replay needs a replay file", out error);
+                    options.Replay = v;
+                    break;
+                }
+                case "--verify":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail("--verify needs one or more replay files", out error);
+                    options.Verify.Add(v);
+                    while (Value() is { } more) options.Verify.Add(more);
+                    break;
+                }
+                case "--speed":
+                {
+                    var v = Value();
+                    if (!float.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var speed) || speed is not (0.5f or 1f or 2f or 4f))
+                        return Fail("--speed needs 0.5, 1, 2 or 4", out error);
+                    options.ReplaySpeed = speed;
+                    break;
+                }
                 case "--version":
                     options.ShowVersion = true;
                     break;
@@ -100,6 +126,10 @@ public static class CommandLine
             }
         }
         if (options.AutoplayLevels is not null && !options.Autoplay) return Fail("--levels goes with --autoplay", out error);
+        if (options.Replay is not null && options.Verify.Count > 0) return Fail("--replay and --verify go separately", out error);
+        if ((options.Replay is not null || options.Verify.Count > 0) && (options.Autoplay || options.Scene >= 0 || options.Level is not null))
+            return Fail("--replay and --verify take no --autoplay, --scene or --level: the file says what is played", out error);
+        if (options.ReplaySpeed != 1f && options.Replay is null) return Fail("--speed goes with --replay", out error);
         if (options.Screenshot is not null && options.Headless) return Fail("--screenshot needs the window; drop --headless", out error);
         return options;
     }

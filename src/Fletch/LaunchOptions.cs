@@ -26,6 +26,15 @@ public sealed class LaunchOptions
 
     public bool Verbose { get; set; }
 
+    /// <summary>A replay file to play back.</summary>
+    public string? Replay { get; set; }
+
+    /// <summary>Replay files to verify.</summary>
+    public List<string> Verify { get; } = [];
+
+    /// <summary>Replay playback speed at the start: 0.5, 1, 2 or 4.</summary>
+    public float ReplaySpeed { get; set; } = 1f;
+
     public bool ShowVersion { get; set; }
 
     public bool ShowHelp { get; set; }

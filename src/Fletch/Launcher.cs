@@ -6,10 +6,11 @@ using Fletch.Engine.Hosting;
 using Fletch.Engine.Storage;
 using Fletch.Game.Content;
 using Fletch.Game.Scenes;
+using Fletch.Replay;
 
 namespace Fletch;
 
-/// <summary>Turns a command line into a running game and an exit code (0 done, 1 failed, 2 bad command line).</summary>
+/// <summary>Turns a command line into a running game and an exit code (see <see cref="ExitCodes"/>).</summary>
 public static class Launcher
 {
     public static string Version =>
@@ -31,7 +32,7 @@ public static class Launcher
         if (options is null)
         {
             errors.WriteLine($"fletch: {error}");
-            return 2;
+            return ExitCodes.CommandLine;
         }
         if (options.ShowHelp)
         {
@@ -43,16 +44,19 @@ public static class Launcher
             output.WriteLine($"fletch {Version}");
             return 0;
         }
+        if (options.Verify.Count > 0) return ReplayCommands.Verify(options.Verify, Version, output, errors);
+        if (options.Replay is { } replay && options.Headless) return ReplayCommands.PlayHeadless(replay, Version, options.Verbose, output, errors);
         if (options.Level is >= LevelTemplates.Count)
         {
             errors.WriteLine($"fletch: --level: levels are 0 to {LevelTemplates.Count - 1}");
-            return 2;
+            return ExitCodes.CommandLine;
         }
         if (!options.Headless && !WindowLaunch.DisplayAvailable())
         {
             errors.WriteLine($"fletch: {WindowLaunch.NoDisplayMessage}");
-            return 2;
+            return ExitCodes.CommandLine;
         }
+        if (options.Replay is { } watched) return ReplayWindow.Run(watched, Version, options, errors);
 
         string dataDirectory;
         try
@@ -62,7 +66,7 @@ public static class Launcher
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             errors.WriteLine($"fletch: cannot use the data directory: {e.Message}");
-            return 2;
+            return ExitCodes.CommandLine;
         }
 
         using var world = new World(new WorldOptions
@@ -74,6 +78,7 @@ public static class Launcher
         });
         GameScenes.Register(world.Scenes);
         if (options.Level is { } level) world.SaveFile.Save(SaveKeys.CurrentLevel, level);
+        using var recording = new ReplaySession(world, dataDirectory, Version, options.Headless ? "headless" : "window");
         // The bot starts at the menu like a player, unless a scene is asked for.
         int scene = options.Scene >= 0 ? options.Scene : GameScenes.Menu;
         world.Scenes.LoadImmediately(scene);
@@ -81,6 +86,7 @@ public static class Launcher
         if (options.Autoplay) exitCode = AutoplaySession.Run(world, options.Headless, options.AutoplayLevels, options.Frames, output, errors, options.Screenshot);
         else if (options.Headless) new HeadlessHost(world).Run(options.Frames);
         else exitCode = WindowLaunch.Run(world, options, errors);
+        recording.Finish();
         world.Shutdown();
         return exitCode;
     }

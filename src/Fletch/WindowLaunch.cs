@@ -13,6 +13,7 @@ public static class WindowLaunch
     /// <summary>Runs the world in a window; returns the process exit code.</summary>
     public static int Run(World world, LaunchOptions options, TextWriter errors)
     {
+        WatchDisplay(world);
         using var host = new WindowHost(world);
         try
         {
@@ -21,7 +22,7 @@ public static class WindowLaunch
         catch (IOException e)
         {
             errors.WriteLine($"fletch: cannot save the screenshot: {e.Message}");
-            return 1;
+            return ExitCodes.Failed;
         }
         var times = host.FrameWorkSeconds;
         if (times.Length > 0)
@@ -30,6 +31,13 @@ public static class WindowLaunch
             double median = sorted[sorted.Length / 2] * 1000.0;
             world.Log.Debug($"{times.Length} frames, median frame work {median:F1} ms; first frame {host.FirstFrameAfterStart * 1000.0:F0} ms after start");
         }
-        return 0;
+        return ExitCodes.Done;
     }
+
+    /// <summary>A display lost under the window ends the game with one line and its own exit code; the settings are saved first.</summary>
+    public static void WatchDisplay(World world) => DisplayLoss.Watch(ExitCodes.DisplayLost, () =>
+    {
+        world.Log.Error($"the display went away; the game stops (exit code {ExitCodes.DisplayLost})");
+        world.Settings.Flush();
+    });
 }

@@ -52,6 +52,15 @@ public sealed class GameClock
     /// <summary>True while physics-step hooks and contact callbacks run.</summary>
     public bool InPhysicsStep { get; internal set; }
 
+    // A replay continues a session's clocks where its recording began.
+    internal void Restore(double time, double unscaledTime, int frameCount, float smoothDeltaTime)
+    {
+        Time = time;
+        UnscaledTime = unscaledTime;
+        FrameCount = frameCount;
+        SmoothDeltaTime = smoothDeltaTime;
+    }
+
     internal void BeginFrame(float realSeconds)
     {
         if (!float.IsFinite(realSeconds) || realSeconds < 0f) realSeconds = 0f;

@@ -81,12 +81,16 @@ public sealed class SceneManager
         return new SceneLoadOperation(-1, world.Clock.FrameCount) { IsDone = true };
     }
 
+    /// <summary>Raised with the build index just before a scene replaces the active one (the old one is still whole).</summary>
+    public event Action<int>? Loading;
+
     /// <summary>Loads a scene now; for hosts before the first frame and for tests.</summary>
     public void LoadImmediately(int buildIndex)
     {
         if (!builders.TryGetValue(buildIndex, out var entry))
             throw new ArgumentException($"no scene with build index {buildIndex}", nameof(buildIndex));
         ClassWideRegistry.Enter(world);
+        Loading?.Invoke(buildIndex);
         Replace(new Scene(buildIndex, entry.Name), entry.Build);
     }
 

@@ -123,6 +123,7 @@ public sealed class World : IDisposable
         // Here rather than in a renderer, so a run without a window drops its lines too.
         Rendering.DebugLines.BeginFrame(Clock.Time);
         Input.Update(Clock.UnscaledTime, Clock.UnscaledDeltaTime);
+        Recorder?.Record(realSeconds, Input.CurrentFrame);
         lifecycle.RunPendingStarts();
         UI.ProcessPointer();
 
@@ -152,6 +153,16 @@ public sealed class World : IDisposable
         destroys.Process();
         Scenes.ProcessLoads();
         settings?.Tick(Clock.UnscaledTime);
+    }
+
+    /// <summary>Writes down every frame's time step and input snapshot while set (a replay being recorded).</summary>
+    public Replay.ReplayRecorder? Recorder { get; set; }
+
+    // Physics time owed to the next frame; part of what a replay restores.
+    internal double PhysicsOwed
+    {
+        get => physicsOwed;
+        set => physicsOwed = value >= 0 && double.IsFinite(value) ? value : 0;
     }
 
     /// <summary>Layers the window host draws over the 3D view, in order (the UI adds itself here).</summary>

@@ -10,13 +10,36 @@ namespace Fletch.Engine.Diagnostics;
 /// Debug lines are the components' own diagnostics, some written every frame, so they are
 /// dropped before any formatting unless the log is verbose: <c>log.Debug($"...")</c> builds
 /// nothing when it is off.
+/// <para>
+/// The file is kept small: when a line would take it past <see cref="DefaultFileCap"/> it becomes
+/// <c>fletch.log.1</c> (replacing the one before) and a new file starts, so the log and its one
+/// predecessor each stay under the cap. A log file that is a link is not followed: the log then
+/// goes to the console only. A refused write (a full disk) is reported through
+/// <see cref="WriteRefused"/> and the line is dropped from the file; later lines are tried again.
+/// </para>
 /// </summary>
 public sealed class Log : IDisposable
 {
     readonly Func<double> gameTime;
+    /// <summary>The most a log file holds before it is rotated: about 80 twenty-level runs.</summary>
+    public const long DefaultFileCap = 256 * 1024;
+
+    static readonly UTF8Encoding Utf8 = new(false);
+
     readonly TextWriter? console;
-    StreamWriter? file;
+    FileStream? file;
+    string? filePath;
+    string fileName = "";
+    byte[] lineBytes = new byte[256];
     readonly StringBuilder line = new(128);
+    // The files whose writes are being refused now; one warning covers the whole spell.
+    readonly HashSet<string> refused = new(StringComparer.Ordinal);
+
+    /// <summary>The size past which the file is rotated; tests lower it.</summary>
+    internal long FileCap { get; set; } = DefaultFileCap;
+
+    /// <summary>The previous log beside <paramref name="path"/>.</summary>
+    public static string PreviousPath(string path) => path + ".1";
 
     /// <summary>Whether debug lines are written.</summary>
     public bool Verbose { get; set; }
@@ -42,23 +65,54 @@ public sealed class Log : IDisposable
     /// <summary>A log that writes nowhere but to its listeners; for tests and tools.</summary>
     public static Log Silent() => new(null, null);
 
-    /// <summary>Starts appending to a log file. A file that cannot be opened is reported once and skipped.</summary>
+    /// <summary>
+    /// Starts appending to a log file (rotated first when it is already at the cap). A file that
+    /// cannot be opened, or is a link, is reported once and skipped: the log goes on to the console.
+    /// </summary>
     public void OpenFile(string path)
     {
+        file?.Dispose();
+        file = null;
+        filePath = null;
         try
         {
-            file?.Dispose();
-            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
+            if (new FileInfo(path).LinkTarget is { } target)
             {
-                AutoFlush = true,
-            };
+                Warning($"the log file {path} is a link (to {target}); it is not followed and the log goes to the console only");
+                return;
+            }
+            file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+            filePath = path;
+            fileName = Path.GetFileName(path);
+            if (file.Length >= FileCap) Rotate();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            file?.Dispose();
             file = null;
-            Warning($"cannot write the log file {path}: {e.Message}");
+            filePath = null;
+            Warning($"cannot write the log file {path}: {OneLine(e.Message)}");
         }
     }
+
+    /// <summary>
+    /// A store reports that the disk refused to write one of its files. The first refusal while no
+    /// other is outstanding gives one warning; the rest of the spell stays quiet, so a full disk is
+    /// one line however many files and frames it touches.
+    /// </summary>
+    public void WriteRefused(string fileName, string reason)
+    {
+        if (!refused.Add(fileName) || refused.Count > 1) return;
+        Warning($"cannot write {fileName}: {OneLine(reason)}; the game goes on and keeps what it could not write in memory");
+    }
+
+    /// <summary>A store reports a successful write; after a refusal this says the file is written again.</summary>
+    public void WriteAccepted(string fileName)
+    {
+        if (refused.Count > 0 && refused.Remove(fileName)) Info($"{fileName} written again");
+    }
+
+    static string OneLine(string text) => text.ReplaceLineEndings(" ");
 
     public void Debug([InterpolatedStringHandlerArgument("")] DebugMessage message)
     {
@@ -91,8 +145,68 @@ public sealed class Log : IDisposable
         line.Append(message);
         string text = line.ToString();
         console?.WriteLine(text);
-        file?.WriteLine(text);
+        if (file is not null) WriteToFile(text);
         LineWritten?.Invoke(level, text);
+    }
+
+    void WriteToFile(string text)
+    {
+        int count = Utf8.GetByteCount(text) + 1;
+        if (lineBytes.Length < count) lineBytes = new byte[Math.Max(count, lineBytes.Length * 2)];
+        int written = Utf8.GetBytes(text, lineBytes);
+        lineBytes[written] = (byte)'\n';
+        string name = fileName;
+        long before = 0;
+        try
+        {
+            before = file!.Length;
+            if (before > 0 && before + count > FileCap)
+            {
+                Rotate();
+                before = 0;
+            }
+            file!.Write(lineBytes, 0, count);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DropPartialLine(before);
+            WriteRefused(name, e.Message);
+            return;
+        }
+        WriteAccepted(name);
+    }
+
+    // A line the disk took only in part is cut off, so the next line starts on a line of its own.
+    void DropPartialLine(long length)
+    {
+        if (file is null) return;
+        try
+        {
+            if (file.Length > length) file.SetLength(length);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The stub stays; the log is still readable line by line.
+        }
+    }
+
+    // The current file becomes the previous one (the older one goes) and a new file starts.
+    void Rotate()
+    {
+        string path = filePath!;
+        file!.Dispose();
+        file = null;
+        bool moved = true;
+        try
+        {
+            File.Move(path, PreviousPath(path), overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            moved = false; // better a log past its cap than lost lines
+        }
+        // Made new, so a link planted at the path since is refused rather than followed.
+        file = new FileStream(path, moved ? FileMode.CreateNew : FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
     }
 
     static string LevelName(LogLevel level) => level switch

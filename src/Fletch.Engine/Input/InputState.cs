@@ -144,6 +144,22 @@ public sealed class InputState
         (f.IsKeyHeld(Key.W) || f.IsKeyHeld(Key.UpArrow) ? 1f : 0f) -
         (f.IsKeyHeld(Key.S) || f.IsKeyHeld(Key.DownArrow) ? 1f : 0f);
 
+    /// <summary>The frame read last; a recorder writes it down, a replay restores it.</summary>
+    internal InputFrame CurrentFrame => current;
+
+    internal InputCarry Carry => new(horizontal, vertical, rollDegrees, pitchDegrees, hasPrevious);
+
+    // Puts a frame loop state back: the next update compares against this frame and eases from these values.
+    internal void Restore(InputFrame last, InputCarry carry)
+    {
+        last.CopyTo(current);
+        horizontal = carry.Horizontal;
+        vertical = carry.Vertical;
+        rollDegrees = carry.Roll;
+        pitchDegrees = carry.Pitch;
+        hasPrevious = carry.HasPrevious;
+    }
+
     internal void Update(double realTime, float unscaledDeltaTime)
     {
         current.CopyTo(previous);

@@ -39,6 +39,13 @@ public sealed class RandomSource
         this.s3 = s3;
     }
 
+    /// <summary>The generator's raw state, so a replay can go on from where a recording began.</summary>
+    internal (uint, uint, uint, uint) State
+    {
+        get => (s0, s1, s2, s3);
+        set => (s0, s1, s2, s3) = value;
+    }
+
     static ulong SplitMix64(ref ulong x)
     {
         ulong z = x += 0x9E3779B97F4A7C15ul;

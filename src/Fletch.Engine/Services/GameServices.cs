@@ -44,6 +44,12 @@ public sealed class GameServices
         owner.Callback(done, true);
     }
 
+    /// <summary>Asked at every score report for what backs the score (the run's replays); kept with the score.</summary>
+    public Func<ScoreProof?>? ProofSource { get; set; }
+
+    /// <summary>What the leaderboard screen shows beside an entry (the proof of its score); null shows nothing.</summary>
+    public Func<LeaderboardEntry, string>? EntryMark { get; set; }
+
     /// <summary>Keeps a score on a leaderboard with today's date and saves it; the callback hears whether it was kept.</summary>
     public void ReportScore(long score, string leaderboard, Action<bool>? done = null)
     {
@@ -52,7 +58,12 @@ public sealed class GameServices
             ArgumentException.ThrowIfNullOrEmpty(leaderboard);
             var boards = owner.Store.Data.Leaderboards;
             if (!boards.TryGetValue(leaderboard, out var list)) boards[leaderboard] = list = [];
-            list.Add(new ServicesData.ScoreRecord { Score = score, Date = owner.Now(), Player = PlayerName });
+            var proof = ProofSource?.Invoke();
+            list.Add(new ServicesData.ScoreRecord
+            {
+                Score = score, Date = owner.Now(), Player = PlayerName,
+                Run = proof?.Run, Replays = proof is null ? null : [.. proof.Replays],
+            });
             owner.Store.Save();
             owner.Log.Debug($"game services: score {score} kept on \"{leaderboard}\"");
         });
@@ -66,7 +77,8 @@ public sealed class GameServices
         return [.. list
             .OrderByDescending(r => r.Score)
             .ThenBy(r => r.Date)
-            .Select(r => new LeaderboardEntry(r.Score, r.Date, r.Player))];
+            .Select(r => new LeaderboardEntry(r.Score, r.Date, r.Player,
+                string.IsNullOrEmpty(r.Run) || r.Replays is null ? null : new ScoreProof(r.Run, [.. r.Replays.Where(n => !string.IsNullOrEmpty(n))])))];
     }
 
     /// <summary>The best scores of a leaderboard, at most <paramref name="count"/> (ten for the leaderboard screen).</summary>

@@ -1,4 +1,4 @@
 namespace Fletch.Engine.Services;
 
-/// <summary>One reported score on a local leaderboard.</summary>
-public sealed record LeaderboardEntry(long Score, DateTimeOffset Date, string Player);
+/// <summary>One reported score on a local leaderboard, with the run's replays when it was recorded with them.</summary>
+public sealed record LeaderboardEntry(long Score, DateTimeOffset Date, string Player, ScoreProof? Proof = null);

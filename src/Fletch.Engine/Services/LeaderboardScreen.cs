@@ -42,6 +42,9 @@ public sealed class LeaderboardScreen : Behaviour
     /// <summary>The rows, best first; each row's labels are rank, player, score and date.</summary>
     public List<TextLabel[]> Rows { get; } = [];
 
+    /// <summary>Per row, the mark of what backs its score (see <see cref="GameServices.EntryMark"/>).</summary>
+    public List<TextLabel> Marks { get; } = [];
+
     /// <summary>The board on the screen, or null before the first opening.</summary>
     public string? Board { get; private set; }
 
@@ -77,6 +80,7 @@ public sealed class LeaderboardScreen : Behaviour
             row[1].Text = filled ? shown[i].Player : "";
             row[2].Text = filled ? shown[i].Score.ToString("N0", CultureInfo.InvariantCulture) : "";
             row[3].Text = filled ? shown[i].Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) : "";
+            if (i < Marks.Count) Marks[i].Text = filled ? Mark(games, shown[i]) : "";
         }
         if (EmptyLabel is not null) EmptyLabel.Text = shown.Count == 0 ? "No scores yet: finish a run to set one." : "";
         if (Group is not null)
@@ -86,6 +90,21 @@ public sealed class LeaderboardScreen : Behaviour
             Group.Interactable = true;
         }
         fadeLeft = FadeSeconds;
+    }
+
+    // What backs a score (its replays verified, say), as the game services' mark source tells; a fault shows nothing.
+    string Mark(GameServices games, LeaderboardEntry entry)
+    {
+        if (games.EntryMark is not { } mark) return "";
+        try
+        {
+            return mark(entry) ?? "";
+        }
+        catch (Exception e)
+        {
+            Log.Error($"the leaderboard mark failed: {e.GetType().Name}: {e.Message}");
+            return "";
+        }
     }
 
     public void Close()
@@ -150,10 +169,10 @@ public sealed class LeaderboardScreen : Behaviour
         var board = UIFactory.Label(panel, "BoardName", "", 18f, top, new Vector2(600f, 26f), new Vector2(0f, -76f));
         board.Color = UIFactory.Accent;
 
-        float[] columns = [-310f, -240f, 20f, 200f];
-        float[] widths = [50f, 250f, 160f, 124f];
-        TextAnchor[] aligns = [TextAnchor.MiddleRight, TextAnchor.MiddleLeft, TextAnchor.MiddleRight, TextAnchor.MiddleLeft];
-        string[] headers = ["#", "Player", "Score", "Date"];
+        float[] columns = [-330f, -265f, -60f, 95f, 228f];
+        float[] widths = [50f, 200f, 140f, 124f, 110f];
+        TextAnchor[] aligns = [TextAnchor.MiddleRight, TextAnchor.MiddleLeft, TextAnchor.MiddleRight, TextAnchor.MiddleLeft, TextAnchor.MiddleLeft];
+        string[] headers = ["#", "Player", "Score", "Date", "Proof"];
         var pivotLeft = new Vector2(0f, 0.5f);
         TextLabel Cell(SceneObject parent, string name, int column, string text, float size, float y)
         {
@@ -182,6 +201,10 @@ public sealed class LeaderboardScreen : Behaviour
                 cells[c] = Cell(row, "Cell" + c.ToString(CultureInfo.InvariantCulture), c, "", 22f, 0f);
                 cells[c].SceneObject.GetComponent<UIRect>()!.AnchorMin = cells[c].SceneObject.GetComponent<UIRect>()!.AnchorMax = centre;
             }
+            var mark = Cell(row, "Mark", 4, "", 14f, 0f);
+            mark.SceneObject.GetComponent<UIRect>()!.AnchorMin = mark.SceneObject.GetComponent<UIRect>()!.AnchorMax = centre;
+            mark.Color = UIFactory.Accent;
+            screen.Marks.Add(mark);
             cells[0].Color = Soft;
             cells[1].Color = Soft;
             if (r == 0) cells[2].Color = UIFactory.Accent;

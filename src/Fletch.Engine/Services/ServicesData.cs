@@ -12,6 +12,9 @@ internal sealed class ServicesData
         public long Score { get; set; }
         public DateTimeOffset Date { get; set; }
         public string Player { get; set; } = "";
+        // The run's replays, when the score was recorded with them.
+        public string? Run { get; set; }
+        public List<string>? Replays { get; set; }
     }
 
     internal sealed class AchievementRecord

@@ -7,6 +7,9 @@ namespace Fletch.Engine.Storage;
 /// The keyed save: ints by case-sensitive string key in one JSON object, e.g.
 /// <c>{ "CurrentLevel": 3, "HighScore": 12000 }</c>. Every save or delete is written through
 /// at once, atomically and flushed to the disk, so progress survives a crash right after it.
+/// Values that belong together go through a <see cref="SaveBatch"/> from <see cref="BeginBatch"/>:
+/// inside it saves change only memory (reads see them), and the commit writes them all in one
+/// replace of the file, so a crash leaves all of them or none.
 /// A damaged file is handled as described on <see cref="StoreFile"/>.
 /// </summary>
 public sealed class SaveFile
@@ -15,6 +18,8 @@ public sealed class SaveFile
 
     readonly StoreFile file;
     readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    SaveBatch? openBatch;
+    bool batchChanged;
 
     /// <summary>The full path of the save file.</summary>
     public string FilePath => file.Path;
@@ -42,7 +47,7 @@ public sealed class SaveFile
     {
         ArgumentNullException.ThrowIfNull(key);
         values[key] = value;
-        Write();
+        WriteOrDefer();
     }
 
     public int Load(string key, int defaultValue = 0) => values.TryGetValue(key, out int v) ? v : defaultValue;
@@ -51,7 +56,44 @@ public sealed class SaveFile
 
     public void Delete(string key)
     {
-        if (values.Remove(key)) Write();
+        if (values.Remove(key)) WriteOrDefer();
+    }
+
+    /// <summary>
+    /// Opens a batch: saves and deletes until its <see cref="SaveBatch.Commit"/> stay in memory and
+    /// are written once by it. Disposing the batch without committing puts the values back as they
+    /// were. One batch at a time.
+    /// </summary>
+    public SaveBatch BeginBatch()
+    {
+        if (openBatch is not null) throw new InvalidOperationException("a save batch is already open");
+        batchChanged = false;
+        openBatch = new SaveBatch(this, new Dictionary<string, int>(values, StringComparer.Ordinal));
+        return openBatch;
+    }
+
+    /// <summary>Whether a batch is open.</summary>
+    public bool InBatch => openBatch is not null;
+
+    internal void Commit(SaveBatch batch)
+    {
+        if (batch != openBatch) return;
+        openBatch = null;
+        if (batchChanged) Write();
+    }
+
+    internal void Abandon(SaveBatch batch, Dictionary<string, int> before)
+    {
+        if (batch != openBatch) return;
+        openBatch = null;
+        values.Clear();
+        foreach (var (key, value) in before) values[key] = value;
+    }
+
+    void WriteOrDefer()
+    {
+        if (openBatch is not null) batchChanged = true;
+        else Write();
     }
 
     void Write()

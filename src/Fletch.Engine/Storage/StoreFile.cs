@@ -10,8 +10,10 @@ namespace Fletch.Engine.Storage;
 /// on each write. Before each replace the previous good contents go to <c>&lt;name&gt;.bak</c>
 /// (itself written atomically), so a file that is later found damaged can be set aside as
 /// <c>&lt;name&gt;.damaged-&lt;yyyyMMdd-HHmmss&gt;</c> and the store can go on from the backup.
-/// Nothing here throws: read problems become one warning line, write problems one error line
-/// per run of failures.
+/// Nothing here throws: read problems become one warning line; a refused write is reported to
+/// the log's <see cref="Log.WriteRefused"/>, one warning for a whole spell of refusals.
+/// A file may start with a UTF-8 byte-order mark. A directory or a link in place of the file, or
+/// a file past <see cref="MaxBytes"/>, counts as damaged: it is set aside, never followed or read.
 /// </summary>
 internal sealed class StoreFile
 {
@@ -22,11 +24,13 @@ internal sealed class StoreFile
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
+    /// <summary>Far beyond any file of ours; a larger one is not read into memory.</summary>
+    public const long MaxBytes = 1024 * 1024;
+
     readonly Log log;
     readonly Func<DateTime> clock;
     // The contents last read or written successfully: what the backup receives before the next replace.
     byte[]? lastGood;
-    bool writeFailing;
 
     public string Name { get; }
     public string Path { get; }
@@ -59,7 +63,7 @@ internal sealed class StoreFile
     public void Load(Func<JsonElement, string?> read, Action reset)
     {
         reset();
-        if (!File.Exists(Path)) return;
+        if (!Present(Path)) return;
         string? problem;
         byte[]? bytes = TryReadBytes(Path, out problem);
         if (bytes != null)
@@ -74,7 +78,7 @@ internal sealed class StoreFile
 
         string aside = SetAside();
         string outcome;
-        byte[]? backup = File.Exists(BackupPath) ? TryReadBytes(BackupPath, out _) : null;
+        byte[]? backup = Present(BackupPath) ? TryReadBytes(BackupPath, out _) : null;
         if (backup != null && TryParse(backup, read, reset) == null)
         {
             lastGood = backup;
@@ -86,17 +90,46 @@ internal sealed class StoreFile
         else
         {
             reset();
-            outcome = backup != null || File.Exists(BackupPath)
+            outcome = backup != null || Present(BackupPath)
                 ? $"{Name}.bak is unusable too; starting from defaults"
                 : "no backup; starting from defaults";
         }
         log.Warning($"{Name} is damaged ({problem}); {aside}; {outcome}");
     }
 
+    // Anything at the path, a dangling link included.
+    static bool Present(string path)
+    {
+        try
+        {
+            return File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return false;
+        }
+    }
+
     static byte[]? TryReadBytes(string path, out string? problem)
     {
         try
         {
+            var info = new FileInfo(path);
+            if (info.LinkTarget is { } target)
+            {
+                problem = $"it is a link to {target}, not followed";
+                return null;
+            }
+            if (Directory.Exists(path))
+            {
+                problem = "it is a directory";
+                return null;
+            }
+            if (info.Length > MaxBytes)
+            {
+                problem = $"{info.Length} bytes, more than {MaxBytes}";
+                return null;
+            }
             problem = null;
             return File.ReadAllBytes(path);
         }
@@ -107,17 +140,21 @@ internal sealed class StoreFile
         }
     }
 
+    static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
     static string? TryParse(byte[] bytes, Func<JsonElement, string?> read, Action reset)
     {
         reset();
         try
         {
-            using var document = JsonDocument.Parse(bytes);
+            var text = bytes.AsMemory();
+            if (text.Span.StartsWith(Utf8Bom)) text = text[Utf8Bom.Length..];
+            using var document = JsonDocument.Parse(text);
             string? problem = read(document.RootElement);
             if (problem != null) reset();
             return problem;
         }
-        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or FormatException or NotSupportedException)
         {
             reset();
             return OneLine(e.Message);
@@ -128,10 +165,12 @@ internal sealed class StoreFile
     {
         string stem = $"{Path}.damaged-{clock():yyyyMMdd-HHmmss}";
         string target = stem;
-        for (int n = 2; File.Exists(target) && n < 1000; n++) target = $"{stem}-{n}";
+        for (int n = 2; Present(target) && n < 1000; n++) target = $"{stem}-{n}";
         try
         {
-            File.Move(Path, target, overwrite: false);
+            // A link or a directory is moved as itself: nothing it points at is touched.
+            if (Directory.Exists(Path) && new FileInfo(Path).LinkTarget is null) Directory.Move(Path, target);
+            else File.Move(Path, target, overwrite: false);
             return "kept aside as " + System.IO.Path.GetFileName(target);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -150,18 +189,12 @@ internal sealed class StoreFile
             if (lastGood != null && !ReferenceEquals(lastGood, bytes)) AtomicFile.Write(BackupPath, lastGood, null);
             AtomicFile.Write(Path, bytes, BeforeRename);
             lastGood = bytes;
-            if (writeFailing)
-            {
-                writeFailing = false;
-                log.Info($"{Name} written again");
-            }
+            log.WriteAccepted(Name);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            if (quiet) return false;
-            if (!writeFailing) log.Error($"cannot write {Name}: {OneLine(e.Message)}");
-            writeFailing = true;
+            if (!quiet) log.WriteRefused(Name, e.Message);
             return false;
         }
     }

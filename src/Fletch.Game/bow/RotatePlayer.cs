@@ -2,6 +2,7 @@ using System.Numerics;
 using Fletch.Engine.Core;
 using Fletch.Engine.Input;
 using Fletch.Engine.Maths;
+using Fletch.Game.Progress;
 using Fletch.Game.Content;
 
 namespace Fletch.Game.Bow;
@@ -60,7 +61,7 @@ public class RotatePlayer : Behaviour
         canRotatePlayer = true;
         DPI = Input.Dpi / 100f;
         if (DPI == 0f) DPI = 1.6f;
-        Sensitivity = Settings.GetFloat(SettingsKeys.SensitivityTouch, 0f);
+        Sensitivity = TouchSensitivity.Read(Settings, Log);
         int width = Input.ScreenWidth, height = Input.ScreenHeight;
         topLeft = new ScreenRect(topLeft.X, height - height / 3, width, height);
     }

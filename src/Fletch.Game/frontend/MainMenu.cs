@@ -42,7 +42,8 @@ public sealed class MainMenu : Behaviour
 
         if (Settings.HasKey(SettingsKeys.SensitivityTouch))
         {
-            if (touchSensativity is not null) touchSensativity.Value = Settings.GetFloat(SettingsKeys.SensitivityTouch);
+            float stored = TouchSensitivity.Read(Settings, Log);
+            if (touchSensativity is not null) touchSensativity.Value = stored;
         }
         else
         {

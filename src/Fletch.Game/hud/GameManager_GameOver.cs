@@ -115,34 +115,46 @@ public sealed class GameManager_GameOver : Behaviour
         SetText(scoreTXT, hub.score);
         CalculateAccuracy();
         CalculateTimeLeft(countdownTimer?.Minutes ?? 0f, countdownTimer?.Seconds ?? 0f);
-        hub.totalLevelScore = hub.score + (int)accuracyBonus + (int)timeBonus;
+        hub.totalLevelScore = Scores.Add(Scores.Add(hub.score, (int)accuracyBonus), (int)timeBonus);
         if (stats is null) yield break;
-        stats.TotalScore += hub.totalLevelScore;
+
+        // One outcome, one write: the new total, the next level and the high score reach the disk
+        // together, so a crash can neither count the level twice nor lose it. Reads inside the batch
+        // see what it wrote; the leaderboard hears only what was committed.
+        bool finalLevel = OnFinalLevel;
+        bool report = false;
+        using (var batch = SaveFile.BeginBatch())
+        {
+            stats.TotalScore = Scores.Add(stats.TotalScore, hub.totalLevelScore);
+            if (!finalLevel)
+            {
+                stats.CurrentLevel += 1;
+            }
+            else
+            {
+                stats.CurrentLevel = 0;
+                if (!SaveFile.Exists(SaveKeys.HighScore))
+                {
+                    stats.HighScore = stats.TotalScore;
+                    report = true;
+                }
+                if (SaveFile.Exists(SaveKeys.HighScore) && stats.TotalScore > stats.HighScore)
+                {
+                    stats.HighScore = stats.TotalScore;
+                    if (newHigscore is not null) newHigscore.Alpha = 1f;
+                    report = true;
+                }
+            }
+            batch.Commit();
+        }
         SetText(totalScore, stats.TotalScore);
         Log.Info($"level {LevelNumber} won: score {hub.score} total {stats.TotalScore}");
 
-        if (!OnFinalLevel)
+        ShowResultsPanel();
+        if (finalLevel)
         {
-            stats.CurrentLevel += 1;
-            ShowResultsPanel();
-        }
-        else
-        {
-            ShowResultsPanel();
             btnNextLevel?.SetActive(false);
-            stats.CurrentLevel = 0;
-            var services = MobileServices.For(RequireWorld()).GameServices;
-            if (!SaveFile.Exists(SaveKeys.HighScore))
-            {
-                stats.HighScore = stats.TotalScore;
-                services.ReportScore(stats.HighScore, OnlineIds.Leaderboard);
-            }
-            if (SaveFile.Exists(SaveKeys.HighScore) && stats.TotalScore > stats.HighScore)
-            {
-                stats.HighScore = stats.TotalScore;
-                if (newHigscore is not null) newHigscore.Alpha = 1f;
-                services.ReportScore(stats.HighScore, OnlineIds.Leaderboard);
-            }
+            if (report) MobileServices.For(RequireWorld()).GameServices.ReportScore(stats.HighScore, OnlineIds.Leaderboard);
         }
     }
 
@@ -169,7 +181,7 @@ public sealed class GameManager_GameOver : Behaviour
     {
         accuracyBonus = 0f;
         int shots = gameManager?.shotsFired ?? 0;
-        int targets = levelManager?.levelToLoad[levelManager.currentLevel].GetComponent<LevelObject>()?.targetsTotal ?? 0;
+        int targets = levelManager?.CurrentTemplate?.GetComponent<LevelObject>()?.targetsTotal ?? 0;
         float a = shots == 0 ? 0f : targets / (float)shots * 100f;
         float c = MathF.Round(a * 10f, MidpointRounding.ToEven);
         SetText(bonusAccuracyTXT, (int)c * 3);

@@ -8,6 +8,7 @@ namespace Fletch.Game.Level;
 /// Spawns the saved level's template at start and ends the level, through the hub's game over,
 /// on the hit that brings the count to the level's target total. Shows the how-to-play panel on
 /// the first level scene ever played, and the helmet tutorial the first time level index 6 comes.
+/// Whatever the store says, the level index stays inside the level list.
 /// </summary>
 public sealed class LevelManager : Behaviour
 {
@@ -25,7 +26,7 @@ public sealed class LevelManager : Behaviour
     {
         gameManager = FindObject(SceneNames.GameManager)?.GetComponent<GameManager>();
         if (gameManager is not null) gameManager.HitTargetEvent += CheckLevelEnd;
-        if (PlayerStats.Instance is { } stats) currentLevel = stats.CurrentLevel;
+        if (PlayerStats.Instance is { } stats) SetLevel(stats.CurrentLevel);
     }
 
     protected override void OnDisable()
@@ -48,7 +49,7 @@ public sealed class LevelManager : Behaviour
     /// <summary>Spawns the current level at the spawn spot with the template's rotation, then moves it to its own position.</summary>
     public void ActivateLevelObject()
     {
-        var template = levelToLoad[currentLevel];
+        if (CurrentTemplate is not { } template) return;
         var spot = levelSpawnTransform?.Position ?? Transform.Position;
         SpawnedLevel = Spawn(template, spot, template.Transform.Rotation);
         if (SpawnedLevel.GetComponent<LevelObject>() is { } level) SpawnedLevel.Transform.Position = level.pos;
@@ -58,10 +59,13 @@ public sealed class LevelManager : Behaviour
     public void CheckLevelEnd()
     {
         if (gameManager is null) return;
-        var level = levelToLoad[currentLevel].GetComponent<LevelObject>();
+        var level = CurrentTemplate?.GetComponent<LevelObject>();
         if (level is null) return;
         if (gameManager.targetsTotalDestroyed >= level.targetsTotal - 1) gameManager.CallGameOverEvent();
     }
 
-    public void SetLevel(int levelNumber) => currentLevel = levelNumber;
+    public void SetLevel(int levelNumber) => currentLevel = Math.Clamp(levelNumber, 0, Math.Max(0, levelToLoad.Count - 1));
+
+    /// <summary>The current level's template, or null when the list is empty.</summary>
+    public SceneObject? CurrentTemplate => levelToLoad.Count == 0 ? null : levelToLoad[Math.Clamp(currentLevel, 0, levelToLoad.Count - 1)];
 }

@@ -39,8 +39,11 @@ internal sealed class FontLibrary : IDisposable
         for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2192, 0x2212]);
         codepoints = [.. list];
-        Path = Find();
-        if (Path is null) log.Warning("no TTF sans font found (fc-match and the usual paths); text uses the built-in font");
+        Path = Find(out bool timedOut);
+        if (timedOut)
+            log.Warning($"fc-match gave no answer within {LookupLimit.TotalSeconds:0} s; text uses {Path ?? "the built-in font"}");
+        else if (Path is null)
+            log.Warning("no TTF sans font found (fc-match and the usual paths); text uses the built-in font");
     }
 
     /// <summary>The font file in use; null for the built-in font.</summary>
@@ -69,29 +72,59 @@ internal sealed class FontLibrary : IDisposable
         return font;
     }
 
-    static string? Find()
+    /// <summary>How long fontconfig may take before the window opens without it.</summary>
+    internal static readonly TimeSpan LookupLimit = TimeSpan.FromSeconds(2);
+
+    // What is left of the output once the process has exited gets at least this long to arrive.
+    static readonly TimeSpan MinimumDrain = TimeSpan.FromMilliseconds(100);
+
+    static string? Find(out bool timedOut)
     {
-        var matched = FromFontconfig();
+        timedOut = false;
+        var matched = OperatingSystem.IsWindows() ? null : FromFontconfig("fc-match", LookupLimit, out timedOut);
         if (matched is not null && File.Exists(matched) && matched.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase)) return matched;
         foreach (var path in WellKnown)
             if (File.Exists(path)) return path;
         return null;
     }
 
-    static string? FromFontconfig()
+    /// <summary>
+    /// Asks fontconfig for the sans font. The whole exchange is bounded by <paramref name="limit"/>:
+    /// the output is read in the background, and a process still running at the limit is killed.
+    /// </summary>
+    internal static string? FromFontconfig(string command, TimeSpan limit, out bool timedOut)
     {
-        if (OperatingSystem.IsWindows()) return null;
+        timedOut = false;
         try
         {
-            using var process = Process.Start(new ProcessStartInfo("fc-match", ["-f", "%{file}", "sans"])
+            using var process = Process.Start(new ProcessStartInfo(command, ["-f", "%{file}", "sans"])
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
             });
             if (process is null) return null;
-            var output = process.StandardOutput.ReadToEnd();
-            return process.WaitForExit(2000) && process.ExitCode == 0 ? output.Trim() : null;
+            process.ErrorDataReceived += static (_, _) => { }; // drained, so a chatty stderr cannot stall it
+            process.BeginErrorReadLine();
+            var output = process.StandardOutput.ReadToEndAsync();
+            var clock = Stopwatch.StartNew();
+            bool exited = process.WaitForExit(limit);
+            // A child that kept the pipe open could hold the output past the exit: bounded too.
+            var left = limit - clock.Elapsed;
+            if (!exited || !output.Wait(left > MinimumDrain ? left : MinimumDrain))
+            {
+                timedOut = true;
+                try
+                {
+                    process.Kill(entireProcessTree: true);
+                }
+                catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
+                {
+                    // Gone already.
+                }
+                return null;
+            }
+            return process.ExitCode == 0 ? output.Result.Trim() : null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {

@@ -31,6 +31,7 @@ public static class AutoplaySession
         }
         else
         {
+            WindowLaunch.WatchDisplay(world);
             using var host = new WindowHost(world, input);
             host.Open();
             // Frames go through the off-screen target too, so the last one can be saved.

@@ -165,4 +165,23 @@ public class LeaderboardScreenTests
         f.Games.ShowLeaderboard();
         Assert.True(f.Screen.IsOpen);
     }
+
+    [Fact]
+    public void Each_row_shows_the_mark_the_services_give_its_entry_and_a_failing_mark_shows_nothing()
+    {
+        using var f = new Fixture();
+        f.Games.ProofSource = () => new ScoreProof("run-a", ["run-a-level01-1.replay"]);
+        f.Report(900, 1);
+        f.Games.ProofSource = null;
+        f.Report(800, 2);
+        f.Games.EntryMark = e => e.Proof is { Run: "run-a", Replays: ["run-a-level01-1.replay"] } ? "VERIFIED" : "";
+        f.Games.ShowLeaderboard();
+        Assert.Equal(["VERIFIED", "", ""], f.Screen.Marks.Take(3).Select(m => m.Text));
+        f.Screen.Close();
+
+        f.Games.EntryMark = _ => throw new InvalidOperationException("broken");
+        f.Games.ShowLeaderboard();
+        Assert.Equal("", f.Screen.Marks[0].Text);
+        Assert.Equal("900", f.Row(0)[2]);
+    }
 }

@@ -134,21 +134,89 @@ public sealed class SaveFileTests : IDisposable
         save.Save("HighScore", 200);
         save.Save("HighScore", 300);
         Assert.Equal(300, save.Load("HighScore"));
-        // One error line for the run of failures, nothing thrown.
-        Assert.Single(fx.Lines, l => l.Level == LogLevel.Error);
+        // One warning for the run of failures, nothing thrown.
+        Assert.Single(fx.Warnings);
+        Assert.DoesNotContain(fx.Lines, l => l.Level == LogLevel.Error);
 
         var afterRestart = fx.Save();
         Assert.Equal(100, afterRestart.Load("HighScore"));
-        Assert.Empty(fx.Warnings);
+        Assert.Single(fx.Warnings);
     }
 
     [Fact]
-    public void A_directory_in_place_of_the_file_does_not_throw()
+    public void A_directory_in_place_of_the_file_is_set_aside_and_the_save_written()
     {
         Directory.CreateDirectory(SavePath);
         var save = fx.Save();
         save.Save("a", 1);
         Assert.Equal(1, save.Load("a"));
-        Assert.Single(fx.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains("it is a directory", Assert.Single(fx.Warnings));
+        Assert.True(Directory.Exists(SavePath + ".damaged-" + StoreFixture.Stamp));
+        Assert.Equal(1, fx.Save().Load("a"));
+    }
+
+    [Fact]
+    public void A_batch_reads_its_own_saves_and_reaches_the_disk_in_one_write_at_commit()
+    {
+        var save = fx.Save();
+        save.Save("TotalScore", 100);
+        int writes = 0;
+        save.BeforeRename = () => writes++;
+        using (var batch = save.BeginBatch())
+        {
+            save.Save("TotalScore", save.Load("TotalScore") + 50);
+            save.Save("CurrentLevel", 4);
+            Assert.Equal((150, 4), (save.Load("TotalScore"), save.Load("CurrentLevel")));
+            Assert.True(save.Exists("CurrentLevel"));
+            Assert.Equal(0, writes);
+            Assert.False(fx.Save().Exists("CurrentLevel")); // the disk still holds the state before the batch
+            batch.Commit();
+        }
+        Assert.Equal(1, writes);
+        var again = fx.Save();
+        Assert.Equal((150, 4), (again.Load("TotalScore"), again.Load("CurrentLevel")));
+    }
+
+    [Fact]
+    public void A_batch_left_without_a_commit_puts_the_values_back_and_writes_nothing()
+    {
+        var save = fx.Save();
+        save.Save("TotalScore", 100);
+        int writes = 0;
+        save.BeforeRename = () => writes++;
+        using (save.BeginBatch())
+        {
+            save.Save("TotalScore", 999);
+            save.Delete("TotalScore");
+            save.Save("CurrentLevel", 4);
+        }
+        Assert.Equal(0, writes);
+        Assert.Equal(100, save.Load("TotalScore"));
+        Assert.False(save.Exists("CurrentLevel"));
+        Assert.False(save.InBatch);
+        using var next = save.BeginBatch(); // the file is free for the next batch
+        Assert.Throws<InvalidOperationException>(() => save.BeginBatch());
+    }
+
+    [Fact]
+    public void A_stale_temp_file_that_links_elsewhere_is_replaced_not_followed()
+    {
+        using var outside = new TempDirectory();
+        string target = outside.File("elsewhere.txt");
+        File.WriteAllText(target, "keep me");
+        File.CreateSymbolicLink(SavePath + ".tmp", target);
+        var save = fx.Save();
+        save.Save("a", 1);
+        Assert.Equal("keep me", File.ReadAllText(target));
+        Assert.Equal(1, fx.Save().Load("a"));
+        Assert.False(File.Exists(SavePath + ".tmp"));
+    }
+
+    [Fact]
+    public void A_leading_byte_order_mark_is_accepted()
+    {
+        File.WriteAllBytes(SavePath, [0xEF, 0xBB, 0xBF, .. "{ \"CurrentLevel\": 5 }"u8.ToArray()]);
+        Assert.Equal(5, fx.Save().Load("CurrentLevel"));
+        Assert.Empty(fx.Warnings);
     }
 }

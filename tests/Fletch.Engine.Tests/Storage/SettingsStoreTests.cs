@@ -198,7 +198,7 @@ public sealed class SettingsStoreTests : IDisposable
         store.SetInt("effects", 0);
         store.Flush();
         Assert.True(store.IsDirty);
-        Assert.Single(fx.Lines, l => l.Level == LogLevel.Error);
+        Assert.Single(fx.Warnings);
 
         Assert.Equal(1, fx.Settings().GetInt("effects"));
 

@@ -86,7 +86,8 @@ public class ResultsTests
         run.Runner.StepSeconds(2f);
         Assert.Equal((3, 5000, 9000), (run.World.SaveFile.Load("CurrentLevel"), run.World.SaveFile.Load("TotalScore"), run.World.SaveFile.Load("HighScore")));
         Assert.Single(lines, l => l.EndsWith("info: level 4 lost"));
-        Assert.Empty(MobileServices.For(run.World).GameServices.GetScores(OnlineIds.Leaderboard));
+        // Only the store's start report of the seeded high score: the lost level reports nothing.
+        Assert.Equal(9000, Assert.Single(MobileServices.For(run.World).GameServices.GetScores(OnlineIds.Leaderboard)).Score);
     }
 
     [Theory]
@@ -102,7 +103,9 @@ public class ResultsTests
         Assert.Equal(beaten ? 1f : 0f, run.Group("NewHighscore").Alpha);
         Assert.Null(run.World.Find("NextLevelButton"));
         var reports = MobileServices.For(run.World).GameServices.GetScores(OnlineIds.Leaderboard);
-        Assert.Equal(beaten ? 1 : 0, reports.Count);
+        // The seeded high score had never been reported: the store's start reports it once, then the results add theirs.
+        Assert.Equal(beaten ? 2 : 1, reports.Count);
+        Assert.Equal(run.World.SaveFile.Load("HighScore"), reports[0].Score);
     }
 
     [Theory]
