@@ -56,7 +56,7 @@ public sealed class Transform : Component
         get => localPosition;
         set
         {
-            if (!Finite(value, "position") || value == localPosition) return;
+            if (value == localPosition || !Finite(value, "position")) return;
             localPosition = value;
             Moved();
         }
@@ -80,7 +80,7 @@ public sealed class Transform : Component
         get => localScale;
         set
         {
-            if (!Finite(value, "scale") || value == localScale) return;
+            if (value == localScale || !Finite(value, "scale")) return;
             localScale = value;
             Moved();
         }

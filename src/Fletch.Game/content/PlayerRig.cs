@@ -52,6 +52,7 @@ public sealed class PlayerRig
             c.CullingMask = ~(1 << LevelLayers.PlayerRig);
         });
         var aim = body.AddComponent<RotatePlayer>(r => r.PlayerCam = viewObject.Transform);
+        body.AddComponent<MouseAim>(m => { m.PlayerCam = viewObject.Transform; m.touchAim = aim; });
 
         var player = world.CreateObject(SceneNames.Player, viewObject.Transform);
         player.Tag = Tags.Player;
@@ -179,6 +180,7 @@ public sealed class PlayerRig
             a.flyClip = ArcherySounds.Flight;
             a.stickClip = FeedbackSounds.ArrowStick;
         });
+        ArrowStreak.AddTo(arrow);
         return arrow;
     }
 }
