@@ -8,7 +8,7 @@ using Fletch.Game.Bow;
 using Fletch.Game.Content;
 using Fletch.Game.Scenes;
 
-namespace Fletch.Raylib.Tests;
+namespace Fletch.RaylibBackend.Tests;
 
 // The sandbox's other ways to aim, drawn in a hidden window: the physics bow drawn with its
 // quiver count, a physics arrow stuck in the plank wall, the balance board tilted and the map
