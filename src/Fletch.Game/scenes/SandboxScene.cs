@@ -72,6 +72,7 @@ public static class SandboxScene
             SandboxItem.Of("SWINGING BOARD", MovingPropTemplates.SwingingBoard));
 
         BuildBoundary(world, rows);
+        AimingStations.AddTo(world);
     }
 
     // Trigger walls beyond the last row and along both sides, so nothing that flies past the
