@@ -42,7 +42,7 @@ public sealed class ScopedBowRig
     /// <summary>Where the holder carries the bow at rest and holds it in the aim (the ring on the sight line), in the sight's axes.</summary>
     public static readonly Vector3 CarryPosition = new(0.26f, -0.34f, 0.55f);
     public static readonly Vector3 CarryRotation = new(12f, -35f, 8f);
-    public static readonly Vector3 AimPosition = new(0f, 0f, 0.42f);
+    public static readonly Vector3 AimPosition = new(0f, 0f, 0.55f);
 
     public required SceneObject Root { get; init; }
     public required SimpleSmoothMouseLook Look { get; init; }
@@ -195,11 +195,14 @@ public sealed class ScopedBowRig
         const int layer = LevelLayers.PlayerRig;
         var toFront = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f); // a Y-axis part turned along the sight line
         ArcheryModels.AddPart(bow, "SightRing", ScopeRing, Palette.Steel, Vector3.Zero, toFront, layer);
-        ArcheryModels.AddPart(bow, "SightTube", ScopeTube, Palette.Grip, new Vector3(0f, 0f, -0.05f), toFront, layer);
-        ArcheryModels.AddPart(bow, "SightBar", ArcheryModels.StringPiece, Palette.Steel, new Vector3(0.035f, -0.03f, -0.02f),
-            Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.7f), layer).Transform.LocalScale = new Vector3(0.05f, 0.008f, 0.01f);
+        // The arm from the riser's shelf out to the ring, in the plane of the ring.
+        var shelf = new Vector3(RiserOffset.X - 0.01f, RiserOffset.Y + 0.02f, 0f);
+        var ringEdge = Vector3.Normalize(shelf) * 0.03f;
+        var arm = ArcheryModels.AddPart(bow, "SightArm", ArcheryModels.StringPiece, Palette.Steel, (shelf + ringEdge) * 0.5f,
+            Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(shelf.Y, shelf.X)), layer);
+        arm.Transform.LocalScale = new Vector3((shelf - ringEdge).Length(), 0.007f, 0.01f);
 
-        var model = ArcheryModels.AddChild(bow, "Model", layer, new Vector3(0.075f, -0.06f, 0f));
+        var model = ArcheryModels.AddChild(bow, "Model", layer, RiserOffset);
         model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
         model.Transform.LocalScale = new Vector3(0.72f);
         ArcheryModels.AddPart(model, "Limbs", ArcheryModels.Limbs, Palette.LimbWood, Vector3.Zero, Quaternion.Identity, layer);
@@ -227,9 +230,11 @@ public sealed class ScopedBowRig
         return shaft;
     }
 
-    static Mesh? scopeRing, scopeTube;
-    static Mesh ScopeRing => scopeRing ??= MeshBuilder.Torus(0.026f, 0.004f, 20, 6);
-    static Mesh ScopeTube => scopeTube ??= MeshBuilder.Cylinder(0.022f, 0.09f, 14);
+    // The riser stands right of and below the ring, so the ring is all that sits on the sight line.
+    static readonly Vector3 RiserOffset = new(0.13f, -0.11f, 0f);
+
+    static Mesh? scopeRing;
+    static Mesh ScopeRing => scopeRing ??= MeshBuilder.Torus(0.03f, 0.0035f, 24, 6);
 
     // The sight's cross hairs at the centre of the screen, where the zeroed arrow lands about 25 m out.
     static void BuildHud(SceneObject root, string? hint)
