@@ -74,6 +74,20 @@ public class ScopedBowWindowTests
         Assert.True(CountPixels(drawn, 600, 359, 620, 361, Ink) > 20 && CountPixels(drawn, 660, 359, 680, 361, Ink) > 20, "no cross hairs");
         var dot = drawn.GetPixel(640, 360);
         Assert.True(dot.R > 0.6f && dot.G < 0.35f, $"the sight dot is {dot}");
+
+        // Held on, the sway carries the view across the still castle wall at the upper left.
+        var swayedFrom = sight.LocalRotation;
+        end = world.Clock.Time + 1.5;
+        var later = window.Draw();
+        while (world.Clock.Time < end) later = window.Draw();
+        Save(window, "scoped-bow-drawn-later.png");
+        float moved = MathX.Angle(Vector3.Transform(Vector3.UnitZ, swayedFrom), Vector3.Transform(Vector3.UnitZ, sight.LocalRotation));
+        Assert.True(moved > 0.05f, $"the aim moved {moved}° in 1.5 s");
+        int changed = 0;
+        for (int y = 460; y < 700; y += 2)
+            for (int x = 0; x < 540; x += 2)
+                if (!HiddenWindow.Near(drawn.GetPixel(x, y), later.GetPixel(x, y), 0.05f)) changed++;
+        Assert.True(changed > 200, $"only {changed} pixels of the wall changed as the aim moved {moved}°");
     }
 
     [WindowFact]

@@ -56,8 +56,8 @@ public sealed class ScopedBowRig
 
     /// <summary>
     /// The level's bow, in place of the touch bow: the rig at the shooting spot, the touch rig
-    /// ("PlayerBody") put away, the won results hiding this rig's "Player", the shot cut switching
-    /// this rig's arms camera. Call it after the hub ("GameManager") is built; the HUD keeps
+    /// ("PlayerBody") put away, the pause and the won results hiding this rig's "Player", the shot
+    /// cut switching this rig's arms camera. Call it after the hub ("GameManager") is built; the HUD keeps
     /// grading hits by the touch bow's latched draw time.
     /// </summary>
     public static ScopedBowRig Build(World world)
@@ -67,6 +67,7 @@ public sealed class ScopedBowRig
         var rig = Build(world, LevelTemplates.ShootingSpot, 0f, hub, hint: null);
         world.Find("PlayerBody")?.SetActive(false);
         if (hub.GetComponent<GameManager_GameOver>() is { } results) results.player = rig.Player;
+        if (world.FindObjectOfType<UIManager>() is { } hud) hud.player = rig.Player;
         if (world.FindObjectOfType<CameraMoover>() is { } mover) mover.armsCamera = rig.Arms;
         return rig;
     }

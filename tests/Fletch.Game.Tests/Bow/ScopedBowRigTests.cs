@@ -51,6 +51,7 @@ public class ScopedBowRigTests
         Assert.Null(level.World.Find("PlayerBody"));
         Assert.Same(rig.View, Camera.Main(level.World));
         Assert.Same(rig.Player, level.Hub.GetComponent<Fletch.Game.Hud.GameManager_GameOver>()!.player);
+        Assert.Same(rig.Player, level.World.FindObjectOfType<Fletch.Game.Hud.UIManager>()!.player); // the pause puts it away
 
         // Level 1's board stands 15 m straight ahead: look at its centre, the sway rides on top.
         var board = level.World.FindObjectOfType<AnimTarget>()!.Transform.Position;
