@@ -32,7 +32,7 @@ public class PigeonFlight : Behaviour
     {
         if (IsDown || !other.CompareTag(Tags.Arrow)) return;
         IsDown = true;
-        GetComponent<Animator>()?.SetBool(AnimatorParameters.Flying, false);
+        GetComponentInChildren<Animator>()?.SetBool(AnimatorParameters.Flying, false);
         GetComponent<AudioSource>()?.PlayOneShot(hitClip);
         if (GetComponent<Collider>() is { } body) body.IsTrigger = false;
         if (GetComponent<RigidBody>() is { } rb)
