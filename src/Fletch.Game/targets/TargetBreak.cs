@@ -17,7 +17,7 @@ namespace Fletch.Game.Targets;
 /// raises the hub's hit event, counts one downed target and removes the arrow.
 /// It counts once: an arrow that arrives in the same step as the first (before the explosion
 /// closes the trigger) only breaks its sound again and is removed. The exploded husk is removed
-/// at the end of the frame, so nothing of it (a thrown disc's body) lives on; the pieces go
+/// 0.1 s later, so nothing of it (a thrown disc's body) lives on; the pieces go
 /// when the fracturer's lifetime is up.
 /// </summary>
 public class TargetBreak : Behaviour
@@ -27,6 +27,9 @@ public class TargetBreak : Behaviour
     public Transform? waterParticle;
     public bool isMechanism;
     public SceneObject? mechanismObject;
+
+    /// <summary>How long the exploded, hidden husk stays before it is removed.</summary>
+    public const float HuskSeconds = 0.1f;
 
     public MeshFracturer? Fracturer;
     public GameManager? gameManager;
@@ -68,7 +71,8 @@ public class TargetBreak : Behaviour
                 gameManager.CallHitTargetEvent();
                 gameManager.targetsTotalDestroyed += 1;
             }
-            Destroy(SceneObject);
+            // Not at once: an arrow of the same step still has its contact to come.
+            Destroy(SceneObject, HuskSeconds);
         }
         else SpawnSound(position);
         Destroy(other.SceneObject);
