@@ -44,6 +44,16 @@ public class ThrowTarget : Behaviour
         if (other.SceneObject.GetComponentInChildren<RigidBody>() is not { } rb) return;
         rb.UseGravity = false;
         rb.Velocity = Vector3.Zero;
+        StartRoutine(Hold(rb));
         StartRoutine(ThrowTargetCR());
+    }
+
+    // The physics prepares each step's pull of gravity at the end of the step before: a body
+    // caught after a step still takes one more step of it. Stop it again a frame later, unless
+    // it has been thrown since.
+    static IEnumerator Hold(RigidBody rb)
+    {
+        yield return null;
+        if (!rb.IsDestroyed && !rb.UseGravity) rb.Velocity = Vector3.Zero;
     }
 }
