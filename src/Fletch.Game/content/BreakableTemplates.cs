@@ -223,13 +223,14 @@ public static class BreakableTemplates
     }
 
     /// <summary>
-    /// Three straw sacks on ropes from a gallows ("Sacks and Basket"), each ("Sack 1" to "Sack 3",
+    /// Straw sacks (three, or 1 to 3 as asked) on ropes from a gallows ("Sacks and Basket"), each ("Sack 1" to "Sack 3",
     /// tagged "Sack", <see cref="TargetBreakOffSack"/>) over a long wicker basket ("Basket",
     /// <see cref="BasketCollider"/>) that stands where a hit's push along +z lands it. The ground
     /// round the basket is a trigger tagged "Ground": a sack that falls on it is hung back.
     /// </summary>
-    public static SceneObject SacksAndBasket()
+    public static SceneObject SacksAndBasket(int sacks = 3)
     {
+        sacks = Math.Clamp(sacks, 1, 3);
         const float beam = 3.4f, rope = 0.7f, radius = 0.2f, length = 0.75f;
         var root = new SceneObject("Sacks and Basket");
         var post = new Vector3(0.16f, beam, 0.16f);
@@ -237,9 +238,9 @@ public static class BreakableTemplates
         SolidBox(root, "Post", post, DarkWood, new Vector3(1.3f, beam / 2f, 0f));
         Part(root, "Beam", MeshBuilder.Box(new Vector3(2.9f, 0.16f, 0.16f)), DarkWood, new Vector3(0f, beam, 0f));
         float sackCentre = beam - 0.08f - rope - length / 2f;
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < sacks; i++)
         {
-            float x = -0.7f + 0.7f * i;
+            float x = 0.7f * (i - (sacks - 1) / 2f);
             Part(root, "Rope", MeshBuilder.Box(new Vector3(0.025f, rope, 0.025f)), Palette.Rope, new Vector3(x, beam - 0.08f - rope / 2f, 0f));
             var sack = root.AddChild($"Sack {i + 1}", new Vector3(x, sackCentre, 0f));
             sack.Tag = Tags.Sack;

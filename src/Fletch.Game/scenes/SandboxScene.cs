@@ -77,7 +77,7 @@ public static class SandboxScene
             SandboxItem.Of("POT WHEEL", BreakableTemplates.PotWheel, 4f));
         rows.Row("BOARDS AND SACKS",
             SandboxItem.Of("HANGING BOARD", BreakableTemplates.HangingBoard),
-            SandboxItem.Of("SACKS AND BASKET", BreakableTemplates.SacksAndBasket, 5f));
+            SandboxItem.Of("SACKS AND BASKET", () => BreakableTemplates.SacksAndBasket(), 5f));
         rows.Row("THROWN, BURNING, FLUSHED",
             SandboxItem.Of("DISC LAUNCHER", LivelyTargetTemplates.DiscLauncher, 3.5f),
             SandboxItem.Of("STRAW FIGURE", LivelyTargetTemplates.StrawFigure, 3.5f),
