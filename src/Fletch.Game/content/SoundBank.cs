@@ -43,7 +43,7 @@ public static class SoundBank
 
     /// <summary>Straw catching fire: a rush of flame into the first crackles.</summary>
     public static AudioClip Ignite => ignite ??= Synth.Layer("ignite", Peak,
-        (Synth.Whoosh(0.6f, 180f, 1600f, Peak, 7), 0f, 1f), (Synth.Fire(0.9f, 20f, Peak, 3), 0.1f, 0.6f));
+        (Synth.Whoosh(0.6f, 180f, 1600f, Peak, 7), 0f, 1f), (Synth.Crunch(0.7f, 2500f, 45f, 0.01f, Peak, 5), 0.1f, 0.6f));
 
     /// <summary>A burning target: loops seamlessly.</summary>
     public static AudioClip FireCrackle => fireCrackle ??= Synth.Fire(3f, 14f, Peak);
