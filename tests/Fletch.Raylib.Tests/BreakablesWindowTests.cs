@@ -109,7 +109,7 @@ public class BreakablesWindowTests
         Loose(world, board.Position + new Vector3(0.35f, 0.1f, 0f));
         var body = board.GetComponent<RigidBody>()!;
         DrawFor(window, 0.5f, () => !body.IsKinematic);
-        DrawFor(window, 0.35f);
+        DrawFor(window, 0.12f); // a quarter turn in, well below its chains
         Save(window, "breakables-board-falling.png");
         Assert.True(MathF.Abs(body.AngularVelocity.Y) > 3f);
         Assert.True(Inside(OnScreen(world, board.Position)));
@@ -179,11 +179,11 @@ public class BreakablesWindowTests
         using var window = Open();
         var world = window.World;
         var house = world.Find("Trap House")!.Transform;
-        StandBefore(world, house.Position + new Vector3(2f, 1.8f, 0f), back: 7f, left: 1f, above: 0f);
+        StandBefore(world, house.Position + new Vector3(2.5f, 2.2f, 0f), back: 8f, left: 1.5f, above: -0.5f);
         DrawFor(window, 0.3f);
         Loose(world, Part(world, "Trap House", "Bell/Ring Trigger").Position);
         DrawFor(window, 1f, () => world.FindObjectsOfType<PigeonFlight>().Length == LivelyTargetTemplates.PigeonsPerRing);
-        DrawFor(window, 0.45f);
+        DrawFor(window, 0.3f);
         Save(window, "breakables-pigeons-leaving.png");
         var birds = world.FindObjectsOfType<PigeonFlight>();
         Assert.Equal(LivelyTargetTemplates.PigeonsPerRing, birds.Length);

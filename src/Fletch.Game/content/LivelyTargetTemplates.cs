@@ -165,10 +165,10 @@ public static class LivelyTargetTemplates
         {
             t.spawnPoint = spawn.Transform;
             t.pigeon = Pigeon();
-            t.minXAngle = 2f;
-            t.maxXAngle = 2f;
-            t.minYAngle = 1f;
-            t.maxYAngle = 3f;
+            t.minXAngle = 4f;
+            t.maxXAngle = 4f;
+            t.minYAngle = 0.5f;
+            t.maxYAngle = 4f;
         });
 
         SolidBox(root, "Bell Post", new Vector3(0.1f, 1.9f, 0.1f), DarkWood, new Vector3(-0.8f, 0.95f, 0.1f));
