@@ -19,4 +19,13 @@ public static class Tags
 
     /// <summary>Bottles, gathered at start by <see cref="Targets.Bottle"/>.</summary>
     public const string Bottle = "Bottle";
+
+    /// <summary>An arrow that has been loosed by the physics bow: what item pickups remember.</summary>
+    public const string SpentArrow = "spentarrow";
+
+    // Surfaces a physics arrow sticks into (besides anything with a rigid body).
+    public const string Target = "Target";
+    public const string Terrain = "Terrain";
+    public const string Wooden = "Wooden";
+    public const string Pottery = "Pottery";
 }
