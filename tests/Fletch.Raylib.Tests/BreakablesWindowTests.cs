@@ -11,7 +11,7 @@ using Fletch.Game.Level;
 using Fletch.Game.Scenes;
 using Fletch.Game.Targets;
 
-namespace Fletch.Raylib.Tests;
+namespace Fletch.RaylibBackend.Tests;
 
 // The sandbox's breakable and lively targets drawn in a hidden window at their moment: a pot
 // bursting, a board falling, a sack in the basket, the disc in the air, the figure burning and
