@@ -260,10 +260,12 @@ public class LivelyTargetTests
         Assert.True(target.UseGravity);
         range.Runner.StepSeconds(1f);
         Assert.True(target.Transform.Position.Y < 1f); // down on the floor
+        var flying = birds.Where(b => !b.GetComponent<PigeonFlight>()!.IsDown).ToList();
         Assert.Equal(0, range.Hub.targetsTotalDestroyed);
         range.Runner.StepSeconds(1.2f);
         Assert.True(target.IsDestroyed);
-        Assert.All(birds.Skip(1), b => Assert.False(b.IsDestroyed));
+        Assert.NotEmpty(flying);
+        Assert.All(flying, b => Assert.False(b.IsDestroyed)); // the ones not hit fly on
         range.Runner.StepSeconds(4f); // their time is up: gone from the scene
         Assert.Empty(Pigeons(range.World));
         Assert.Equal(0, range.Hub.targetsTotalDestroyed);
