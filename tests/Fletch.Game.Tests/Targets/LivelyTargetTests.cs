@@ -250,6 +250,13 @@ public class LivelyTargetTests
         var birds = Pigeons(range.World);
         Assert.Equal(LivelyTargetTemplates.PigeonsPerRing, birds.Count);
         Assert.Contains(SoundBank.WingFlaps, Played(range));
+        // A pigeon is never one of a level's targets: it carries nothing that counts.
+        var pigeon = LivelyTargetTemplates.Pigeon();
+        Assert.Empty(pigeon.GetComponentsInChildren<AnimTarget>(true));
+        Assert.Empty(pigeon.GetComponentsInChildren<TargetBreak>(true));
+        Assert.Empty(pigeon.GetComponentsInChildren<TargetBreakOff>(true));
+        Assert.Empty(pigeon.GetComponentsInChildren<TargetIgnite>(true));
+        Assert.Empty(pigeon.GetComponentsInChildren<BasketCollider>(true));
 
         // Shoot the first where it will be.
         var target = birds[0];
