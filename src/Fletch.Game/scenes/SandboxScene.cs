@@ -84,6 +84,7 @@ public static class SandboxScene
             SandboxItem.Of("TRAP HOUSE", LivelyTargetTemplates.TrapHouse, 6f));
 
         BuildBoundary(world, rows);
+        AimingStations.AddTo(world);
     }
 
     // Trigger walls beyond the last row and along both sides, so nothing that flies past the
