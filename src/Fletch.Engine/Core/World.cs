@@ -64,6 +64,9 @@ public sealed class World : IDisposable
         if (options.DataDirectory is { } directory) Log.OpenFile(Path.Combine(directory, "fletch.log"));
     }
 
+    /// <summary>The world running on this thread (the one in its frame, or else the one made or run last here); class-wide look-ups that search the scene use it.</summary>
+    public static World? Current => ClassWideRegistry.Current;
+
     public WorldOptions Options { get; }
     public GameClock Clock { get; }
     public Log Log { get; }
