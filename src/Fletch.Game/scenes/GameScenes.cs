@@ -16,6 +16,9 @@ public static class GameScenes
     /// <summary>The practice range with a sample panel, for trying the renderer and the UI.</summary>
     public const int Demo = 2;
 
+    /// <summary>The free range: walking, the weapon kit and its arms.</summary>
+    public const int Range = 4;
+
     /// <summary>The tree showcase on generated ground, with the viewer camera.</summary>
     public const int Scenery = 5;
 
@@ -24,6 +27,7 @@ public static class GameScenes
         Add(scenes, Menu, "menu", MenuScene.Build);
         Add(scenes, Level, "level", LevelScene.Build);
         Add(scenes, Demo, "demo", DemoScene.Build);
+        Add(scenes, Range, "range", RangeScene.Build);
         Add(scenes, Scenery, "scenery", SceneryScene.Build);
     }
 

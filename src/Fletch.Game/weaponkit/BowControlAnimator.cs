@@ -1,9 +1,7 @@
 using System.Collections;
-using System.Numerics;
 using Fletch.Engine.Core;
 using Fletch.Engine.Input;
 using Fletch.Engine.Maths;
-using Fletch.Engine.Pool;
 using Fletch.Engine.Rendering;
 
 namespace Fletch.Game.Weaponkit;
@@ -96,10 +94,7 @@ public sealed class BowControlAnimator : WeaponsBaseAnimator
         shot.speed = arrowSpeed;
         if (arrow is not null && mountPoint is not null)
         {
-            var euler = Transform.EulerAngles;
-            var missile = ObjectPool.Of(RequireWorld()).Spawn(arrow, mountPoint.Position, MathX.Euler(0f, euler.Y - 90f, -euler.X));
-            missile.GetComponent<Missile>()?.SetUp(shot);
-            missile.Transform.Rotate(Vector3.UnitZ, 90f, Space.Self);
+            Missile.Launch(RequireWorld(), arrow, mountPoint.Position, Transform.EulerAngles, shot);
         }
         yield return null;
     }

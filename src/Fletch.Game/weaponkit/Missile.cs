@@ -49,6 +49,20 @@ public sealed class Missile : Behaviour
         _ => 0,
     };
 
+    /// <summary>
+    /// Spawns a missile from the pool at a launcher's position, turned so that its right axis
+    /// lies along the launcher's forward axis (launcher yaw − 90 about Y, −pitch about Z), sets it
+    /// up, then rolls it a quarter turn about its own forward axis.
+    /// </summary>
+    public static Missile? Launch(World world, Fletch.Engine.Core.SceneObject template, Vector3 position, Vector3 launcherEuler, MissileInfo info)
+    {
+        var copy = ObjectPool.Of(world).Spawn(template, position, Fletch.Engine.Maths.MathX.Euler(0f, launcherEuler.Y - 90f, -launcherEuler.X));
+        var missile = copy.GetComponent<Missile>();
+        missile?.SetUp(info);
+        copy.Transform.Rotate(Vector3.UnitZ, 90f, Space.Self);
+        return missile;
+    }
+
     public void SetUp(MissileInfo info)
     {
         impactForce = info.impactForce;
