@@ -25,8 +25,8 @@ namespace Fletch.Game.Scenes;
 /// </summary>
 public static class RangeScene
 {
-    /// <summary>Where the player's capsule centre starts (feet on the ground).</summary>
-    public static readonly Vector3 PlayerStart = new(0f, 0.9f, -2f);
+    /// <summary>Where the player's capsule centre starts, its feet a little above the ground it lands on.</summary>
+    public static readonly Vector3 PlayerStart = new(0f, 0.95f, -2f);
 
     public static readonly Vector3 BowDisplay = new(3.5f, 0f, 4f);
     public static readonly Vector3 CrossbowDisplay = new(3.5f, 0f, 10f);

@@ -62,7 +62,8 @@ public sealed class PlayerManager : Behaviour
 
     public bool IsSwitching => isSwitching;
 
-    internal bool CanSwitch => !isSwitching && nearWeapon != -1 && (equippedWeapon is null || nearWeapon != equippedWeapon.weaponID);
+    /// <summary>A switch may start: none under way, and the player stands at the display of another weapon.</summary>
+    public bool CanSwitch => !isSwitching && nearWeapon != -1 && (equippedWeapon is null || nearWeapon != equippedWeapon.weaponID);
 
     protected override void OnCreate() => instance.Value = this;
 
@@ -128,7 +129,8 @@ public sealed class PlayerManager : Behaviour
             missingArmsReported = true;
             return;
         }
-        if ((uint)curArms < (uint)allArms.Count) allArms[curArms]?.SceneObject.SetActive(false);
+        // The new arms come on and take the weapons before the old go off, so the held weapon
+        // never leaves the active hierarchy: it stays held, and a switch under way goes on.
         var arms = allArms[value];
         arms.SceneObject.SetActive(true);
         if (weaponsContainer is not null && arms.weaponMountPoint is { } mount)
@@ -136,6 +138,7 @@ public sealed class PlayerManager : Behaviour
             weaponsContainer.Transform.SetParent(mount.Transform, false);
             weaponsContainer.Transform.SetLocalPositionAndRotation(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
         }
+        if ((uint)curArms < (uint)allArms.Count) allArms[curArms]?.SceneObject.SetActive(false);
         curArms = value;
         updateArmsTemplate.Value?.Invoke();
     }
