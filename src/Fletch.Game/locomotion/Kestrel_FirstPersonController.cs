@@ -155,6 +155,7 @@ public sealed class Kestrel_FirstPersonController : Behaviour
     {
         if (m_CollisionFlags == CollisionFlags.Below) return;
         if (hit.RigidBody is not { IsKinematic: false } body) return;
-        body.AddForceAtPosition(m_CharacterController!.Velocity * 0.1f, hit.Point, ForceMode.Impulse);
+        // The velocity the player walks at: the mover's own reads 0 once the body it pushes has stopped it.
+        body.AddForceAtPosition(new Vector3(m_MoveDir.X, 0f, m_MoveDir.Z) * 0.1f, hit.Point, ForceMode.Impulse);
     }
 }

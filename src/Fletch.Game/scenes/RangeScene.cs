@@ -93,12 +93,23 @@ public static class RangeScene
     {
         var deck = Solid(world, "Stage", new Vector3(4f, 1f, 6f), Palette.Wood, centre + new Vector3(0f, 0.5f, 0f));
         Surface(deck, SoundBank.FootstepsWood);
+        // The steps are drawn; underfoot they are one even ramp from the ground to the deck's edge,
+        // so the capsule walks up them without catching on each nose.
         for (int i = 0; i < 3; i++)
         {
             float h = 0.25f * (i + 1);
-            var step = Solid(world, "Stage Step", new Vector3(0.5f, h, 2f), Palette.LimbWood, centre + new Vector3(2f + 0.25f + 0.5f * (2 - i), h / 2f, 0f));
-            Surface(step, SoundBank.FootstepsWood);
+            Props.Prop(world, "Stage Step", MeshBuilder.Box(new Vector3(0.5f, h, 2f)), Palette.LimbWood, centre + new Vector3(2f + 0.25f + 0.5f * (2 - i), h / 2f, 0f));
         }
+        var bottom = centre + new Vector3(3.75f, 0f, 0f);
+        var top = centre + new Vector3(2f, 1f, 0f);
+        var slope = top - bottom;
+        float angle = MathF.Atan2(slope.Y, -slope.X);
+        var ramp = world.CreateObject("Stage Steps");
+        var normal = new Vector3(MathF.Sin(angle), MathF.Cos(angle), 0f);
+        ramp.Transform.Position = (top + bottom) / 2f - normal * 0.1f;
+        ramp.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -angle);
+        ramp.AddComponent<BoxCollider>(c => c.Size = new Vector3(slope.Length(), 0.2f, 2f));
+        Surface(ramp, SoundBank.FootstepsWood);
         for (int i = 0; i < 4; i++)
             Props.Prop(world, "Stage Post", MeshBuilder.Box(new Vector3(0.15f, 1.6f, 0.15f)), Palette.RiserWood,
                 centre + new Vector3(i % 2 == 0 ? -1.9f : 1.9f, 1.8f, i < 2 ? -2.9f : 2.9f));
@@ -112,7 +123,7 @@ public static class RangeScene
         {
             var crate = Props.Prop(world, "Crate", mesh, Palette.LimbWood, p);
             crate.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.6f));
-            crate.AddComponent<RigidBody>(b => b.Mass = 6f);
+            crate.AddComponent<RigidBody>(b => b.Mass = 2f);
         }
     }
 

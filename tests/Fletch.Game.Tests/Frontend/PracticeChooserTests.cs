@@ -45,7 +45,8 @@ public class PracticeChooserTests
 
     [Theory]
     [InlineData(0, GameScenes.Demo, "Marker")]
-    [InlineData(1, GameScenes.Scenery, "Buttons")]
+    [InlineData(1, GameScenes.Range, "PlayerController")]
+    [InlineData(2, GameScenes.Scenery, "Buttons")]
     public void Each_entry_loads_its_scene(int entry, int buildIndex, string objectThere)
     {
         using var run = new GameRun(GameScenes.Menu);
