@@ -32,13 +32,15 @@ public static class ArmsAnimations
     public const string ArrowShotEvent = "OnArrowShotCallback";
     public const string ArrowLoadedEvent = "OnFinishArrowLoadCallback";
 
-    // Full draw: the bow arm out along the line of sight, the string hand at the cheek.
+    // Full draw (solved for the arm lengths): the bow hand 0.45 m out just left of the line of
+    // sight, turned back square to it; the string hand at the cheek, its elbow out to the right.
     static readonly Vector3 BowShoulderAim = new(-0.1f, -0.16f, -0.08f);
-    static readonly Vector3 BowUpperAim = new(-10f, 14f, 0f);
-    static readonly Vector3 BowForeAim = new(-6f, 4f, 0f);
-    static readonly Vector3 StringShoulderAim = new(0.16f, -0.18f, -0.16f);
-    static readonly Vector3 StringUpperAim = new(-14f, -38f, 0f);
-    static readonly Vector3 StringForeAim = new(-120f, -20f, 0f);
+    static readonly Vector3 BowUpperAim = new(3.4f, -12.1f, 0f);
+    static readonly Vector3 BowForeAim = new(-19.5f, 36.2f, 0f);
+    static readonly Vector3 BowHandAim = new(14.5f, -24.9f, -8.8f);
+    static readonly Vector3 StringShoulderAim = new(0.16f, -0.2f, -0.14f);
+    static readonly Vector3 StringUpperAim = new(-17.2f, 33.6f, 0f);
+    static readonly Vector3 StringForeAim = new(-14.8f, -125.2f, 0f);
 
     /// <summary>How far below the view the shoulders sink when lowered.</summary>
     public static readonly Vector3 LoweredOffset = new(0f, -0.45f, -0.1f);
@@ -111,6 +113,7 @@ public static class ArmsAnimations
         clip.AnimatePosition(Left, [(0f, bowRest), (0.35f, BowShoulderAim), (DrawSeconds, BowShoulderAim)], CurveInterpolation.Smooth);
         clip.AnimateRotation(UpperArm(Left), [(0f, ArmsModel.Mirror(ArmsModel.UpperArmRest, -1f)), (0.35f, BowUpperAim), (DrawSeconds, BowUpperAim)], CurveInterpolation.Smooth);
         clip.AnimateRotation(Forearm(Left), [(0f, ArmsModel.Mirror(ArmsModel.ForearmRest, -1f)), (0.35f, BowForeAim), (DrawSeconds, BowForeAim)], CurveInterpolation.Smooth);
+        clip.AnimateRotation(Hand(Left), [(0f, ArmsModel.Mirror(ArmsModel.HandRest, -1f)), (0.35f, BowHandAim), (DrawSeconds, BowHandAim)], CurveInterpolation.Smooth);
         clip.AnimatePosition(Right, [(0f, stringRest), (0.3f, stringRest + new Vector3(-0.06f, 0.04f, 0.05f)), (DrawSeconds, StringShoulderAim)], CurveInterpolation.Smooth);
         clip.AnimateRotation(UpperArm(Right), [(0f, ArmsModel.UpperArmRest), (0.3f, new Vector3(-8f, -20f, 0f)), (DrawSeconds, StringUpperAim)], CurveInterpolation.Smooth);
         clip.AnimateRotation(Forearm(Right), [(0f, ArmsModel.ForearmRest), (0.3f, new Vector3(-60f, -12f, 0f)), (DrawSeconds, StringForeAim)], CurveInterpolation.Smooth);
@@ -137,6 +140,7 @@ public static class ArmsAnimations
         clip.AnimatePosition(Left, [(0f, BowShoulderAim), (seconds, BowShoulderAim)]);
         clip.AnimateRotation(UpperArm(Left), [(0f, BowUpperAim), (seconds, BowUpperAim)]);
         clip.AnimateRotation(Forearm(Left), [(0f, BowForeAim), (seconds, BowForeAim)]);
+        clip.AnimateRotation(Hand(Left), [(0f, BowHandAim), (seconds, BowHandAim)]);
     }
 
     public static AnimationClip CrossbowFire()

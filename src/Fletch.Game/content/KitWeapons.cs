@@ -82,8 +82,8 @@ public static class KitWeapons
     /// <summary>The kit bow under the weapons container, with its id, own animator and nocked arrow.</summary>
     public static BowControlAnimator Bow(SceneObject container, SceneObject missile, Camera view)
     {
-        var bow = ArcheryModels.AddChild(container, "KitBow", Layer, new Vector3(0.0f, 0.02f, 0.05f));
-        bow.Transform.LocalRotation = Fletch.Engine.Maths.MathX.Euler(-6f, 8f, 0f);
+        var bow = ArcheryModels.AddChild(container, "KitBow", Layer, new Vector3(0f, 0.01f, 0.04f));
+        bow.Transform.LocalScale = new Vector3(0.85f);
         bow.AddComponent<WeaponId>(w => { w.weaponID = BowId; w.weaponName = "Kit bow"; });
         var model = PlayerRig.BuildBowModel(bow);
         var nockPoint = model.Transform.Find("Nock")!.SceneObject;
@@ -112,7 +112,7 @@ public static class KitWeapons
     public static Crossbow Crossbow(SceneObject container, SceneObject bolt)
     {
         var root = ArcheryModels.AddChild(container, "Crossbow", Layer, new Vector3(0.1f, 0.02f, 0.12f));
-        root.Transform.LocalRotation = Fletch.Engine.Maths.MathX.Euler(-4f, 14f, 0f);
+        root.Transform.LocalRotation = Fletch.Engine.Maths.MathX.Euler(-6f, -8f, -4f);
         root.AddComponent<WeaponId>(w => { w.weaponID = CrossbowId; w.weaponName = "Crossbow"; });
         ArcheryModels.AddPart(root, "Stock", MeshBuilder.Box(new Vector3(0.06f, 0.07f, 0.62f)), Palette.RiserWood, new Vector3(0f, 0f, 0.05f), Quaternion.Identity, Layer);
         ArcheryModels.AddPart(root, "Prod", MeshBuilder.Box(new Vector3(0.62f, 0.035f, 0.045f)), Palette.Iron, new Vector3(0f, 0.035f, 0.33f), Quaternion.Identity, Layer);

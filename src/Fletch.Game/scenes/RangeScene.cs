@@ -37,6 +37,9 @@ public static class RangeScene
     /// <summary>The lanes' first panels stand here; lanes run along +Z, 3 m apart.</summary>
     public const float LaneStart = 22f;
 
+    public const float BackstopZ = LaneStart + 8f;
+    public const float TimberWallZ = LaneStart + 10.5f;
+
     public static readonly (string Tag, float X)[] Lanes = [(Tags.Generic, -4.5f), (Tags.Concrete, -1.5f), (Tags.Invisible, 1.5f), (Tags.Projectile, 4.5f)];
 
     const float EyeAboveCentre = 0.7f;
@@ -154,9 +157,10 @@ public static class RangeScene
             var sign = Props.Prop(world, "Lane Sign", MeshBuilder.Text(tag.ToUpperInvariant(), 0.22f), Palette.Paint, new Vector3(x, 2.4f, LaneStart - 0.1f));
             _ = sign;
         }
-        // Two courses of stone: a missile that got through everything in its lane stops in them.
-        Solid(world, "Backstop", new Vector3(14f, 3f, 0.6f), Palette.Stone, new Vector3(0f, 1.5f, LaneStart + 8f), Tags.Concrete);
-        Solid(world, "Backstop Rear", new Vector3(14f, 3f, 0.6f), Palette.Stone, new Vector3(0f, 1.5f, LaneStart + 9f), Tags.Concrete);
+        // A stone wall, then a timber wall: a missile that got through everything in its lane with
+        // the whole budget spends 2 in the stone and the last in the timber.
+        Solid(world, "Backstop", new Vector3(14f, 3f, 0.6f), Palette.Stone, new Vector3(0f, 1.5f, BackstopZ), Tags.Concrete);
+        Solid(world, "Timber Wall", new Vector3(14f, 3.4f, 0.3f), Palette.RiserWood, new Vector3(0f, 1.7f, TimberWallZ), Tags.Generic);
     }
 
     static void BuildDisplay(World world, string name, Vector3 foot, int weaponId, string caption)
@@ -172,11 +176,12 @@ public static class RangeScene
         var display = world.CreateObject(name);
         display.Tag = Tags.WeaponAtDisplay;
         display.Transform.Position = foot + new Vector3(0f, 1.35f, 0f);
-        display.AddComponent<BoxCollider>(c =>
+        // Upright and round, so the reach of the spinning trigger is the same whichever way it faces.
+        display.AddComponent<CapsuleCollider>(c =>
         {
             c.IsTrigger = true;
-            c.Size = new Vector3(2.4f, 2.7f, 2.4f);
-            c.Center = new Vector3(0f, -0.05f, 0f);
+            c.Radius = 1.3f;
+            c.Height = 3f;
         });
         display.AddComponent<WeaponAtDisplay>(d =>
         {
