@@ -9,7 +9,8 @@ namespace Fletch.Bench;
 /// <summary>
 /// What continuous collision costs: one physics step of a world of 1,000 static boxes with one
 /// arrow flying at 100 m/s down a gap between them, with the arrow opted in and without. The
-/// difference is the price of one continuous body per step.
+/// difference is the price of one continuous body per step. The sweep on its own: one arrow
+/// swept over 2 m of the grid, the work continuous mode adds to each step of each opted-in body.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -25,6 +26,26 @@ public class ContinuousBenchmarks
     {
         sweptWorld = Build(true, out sweptArrow);
         plainWorld = Build(false, out plainArrow);
+
+        // The sweep must be doing its work: aimed at a box, the arrow stops on its face.
+        var aimed = Build(true, out var probe);
+        probe.Transform.Position = new Vector3(3f, 3f, -5f);
+        probe.Velocity = new Vector3(0f, 0f, 100f);
+        for (int i = 0; i < 10; i++) aimed.World.Physics.Step(GameClock.FixedStep);
+        float tip = probe.Transform.Position.Z + 0.35f;
+        aimed.Dispose();
+        if (MathF.Abs(tip - -0.5f) > 0.01f) throw new InvalidOperationException($"the arrow should stop on the face at z = -0.5, its tip is at {tip}");
+    }
+
+    [Benchmark(Description = "sweep of one continuous arrow over 2 m")]
+    public void SweepOnly()
+    {
+        var physics = sweptWorld.World.Physics;
+        var body = sweptArrow.link!.Body;
+        body.Position = new Jitter2.LinearMath.JVector(4.5f, 4.5f, 10f);
+        physics.Continuous.BeforeStep();
+        body.Position = new Jitter2.LinearMath.JVector(4.5f, 4.5f, 12f);
+        physics.Continuous.AfterStep();
     }
 
     static SceneRunner Build(bool continuous, out RigidBody arrow)

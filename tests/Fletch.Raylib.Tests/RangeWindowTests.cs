@@ -7,7 +7,7 @@ using Fletch.Game.Content;
 using Fletch.Game.Scenes;
 using Fletch.Game.Weaponkit;
 
-namespace Fletch.Raylib.Tests;
+namespace Fletch.RaylibBackend.Tests;
 
 [Collection(WindowCollection.Name)]
 public class RangeWindowTests

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Fletch.Engine.Diagnostics;
+// Core names physics types only in the trigger and collision hook signatures: they are the
+// component contract. Everything else of Physics, Rendering, UI and Audio is reached through World.
 using Fletch.Engine.Physics;
 
 namespace Fletch.Engine.Core;

@@ -5,7 +5,9 @@ namespace Fletch.Engine.Core;
 /// <summary>
 /// A running routine: an iterator stepped once per frame by its behaviour's world. Yielding
 /// another routine waits for it to end; yielding an iterator runs it nested (resumed from this
-/// routine's own stack, never by recursion).
+/// routine's own stack, never by recursion); yielding <see cref="Wait.HandOver"/> ends the
+/// yielding body and runs the next one in its place, so bodies that take turns for ever stay one
+/// level deep.
 /// </summary>
 public sealed class Routine
 {
@@ -29,6 +31,9 @@ public sealed class Routine
 
     /// <summary>The behaviour that runs the routine.</summary>
     public Behaviour Owner { get; }
+
+    /// <summary>How many bodies deep the routine is nested now (1 while its first body runs, 0 once finished).</summary>
+    public int Depth => stack.Count;
 
     /// <summary>True once the routine has run to its end or was stopped.</summary>
     public bool IsFinished { get; internal set; }

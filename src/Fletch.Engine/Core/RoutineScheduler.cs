@@ -161,6 +161,14 @@ internal sealed class RoutineScheduler(World world)
                 case IEnumerator nested:
                     r.stack.Add(nested);
                     continue;
+                case HandOver handOver:
+                    // The yielding iterator ends here and its successor takes its place, so a
+                    // chain of hand-overs never deepens the stack or parks a routine.
+                    var next = handOver.Next;
+                    Wait.Recycle(handOver);
+                    (top as IDisposable)?.Dispose();
+                    r.stack[^1] = next!;
+                    continue;
                 case WaitSeconds seconds:
                     r.wait = Routine.WaitKind.GameSeconds;
                     r.waitValue = seconds.Value;

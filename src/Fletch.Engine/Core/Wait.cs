@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Fletch.Engine.Core;
 
 /// <summary>
@@ -10,6 +12,7 @@ public static class Wait
 {
     [ThreadStatic] static Stack<WaitSeconds>? seconds;
     [ThreadStatic] static Stack<WaitRealSeconds>? realSeconds;
+    [ThreadStatic] static Stack<HandOver>? handOvers;
 
     /// <summary>Waits game seconds: it stops while the time scale is 0 and while the object is inactive.</summary>
     public static WaitSeconds Seconds(float value)
@@ -34,6 +37,27 @@ public static class Wait
 
     /// <summary>Waits while the condition holds (checked once per frame).</summary>
     public static WaitWhile While(Func<bool> condition) => new(condition);
+
+    /// <summary>
+    /// Ends the routine body that yields it and runs <paramref name="next"/> in its place, in the
+    /// same routine: whoever waits on the routine waits on to the end of the chain. Use it where
+    /// a body's last act is to run another and wait for it; two bodies that hand over to each
+    /// other for ever keep the routine one level deep.
+    /// </summary>
+    public static HandOver HandOver(IEnumerator next)
+    {
+        ArgumentNullException.ThrowIfNull(next);
+        var pool = handOvers ??= new Stack<HandOver>();
+        var wait = pool.Count > 0 ? pool.Pop() : new HandOver();
+        wait.Next = next;
+        return wait;
+    }
+
+    internal static void Recycle(HandOver wait)
+    {
+        wait.Next = null;
+        (handOvers ??= new Stack<HandOver>()).Push(wait);
+    }
 
     internal static void Recycle(WaitSeconds wait)
     {

@@ -33,11 +33,11 @@ public sealed class World : IDisposable
     readonly ObjectIndex index = new();
     readonly Lifecycle lifecycle;
     readonly DestroyQueue destroys;
+    readonly Spawner spawner;
     double physicsOwed;
     SettingsStore? settings;
     SaveFile? saveFile;
     bool shutDown;
-    readonly HashSet<Type> cloneFaultsReported = [];
 
     public World(WorldOptions? options = null)
     {
@@ -48,6 +48,7 @@ public sealed class World : IDisposable
         ClassWideRegistry.Enter(this);
         lifecycle = new Lifecycle(this);
         destroys = new DestroyQueue(this, lifecycle, index);
+        spawner = new Spawner(this);
         Scenes = new SceneManager(this);
         Input = new InputState();
         Physics = new PhysicsWorld(this);
@@ -64,9 +65,6 @@ public sealed class World : IDisposable
         if (options.DataDirectory is { } directory) Log.OpenFile(Path.Combine(directory, "fletch.log"));
     }
 
-    /// <summary>The world running on this thread (the one in its frame, or else the one made or run last here); class-wide look-ups that search the scene use it.</summary>
-    public static World? Current => ClassWideRegistry.Current;
-
     public WorldOptions Options { get; }
     public GameClock Clock { get; }
     public Log Log { get; }
@@ -77,6 +75,12 @@ public sealed class World : IDisposable
     public AnimationSystem Animation { get; }
     /// <summary>The one random source of the run; every draw goes through it so a seed replays a run.</summary>
     public RandomSource Random { get; }
+
+    /// <summary>
+    /// The world running on this thread: the one in its frame, or else the one made or run last
+    /// here. For class-wide operations that have no component to ask (a static event bus).
+    /// </summary>
+    public static World? Current => ClassWideRegistry.Current;
 
     /// <summary>The settings store in the data directory (made on first use).</summary>
     public SettingsStore Settings => settings ??= new SettingsStore(RequireDataDirectory(), Log);
@@ -214,54 +218,25 @@ public sealed class World : IDisposable
     }
 
     /// <summary>Spawns a deep copy of a template or live object at the template's own pose.</summary>
-    public SceneObject Spawn(SceneObject template) => SpawnCore(template, null, null, null);
+    public SceneObject Spawn(SceneObject template) => spawner.Spawn(template, null, null, null);
 
     /// <summary>Spawns a copy at a world position and rotation.</summary>
     public SceneObject Spawn(SceneObject template, Vector3 position, Quaternion rotation) =>
-        SpawnCore(template, position, rotation, null);
+        spawner.Spawn(template, position, rotation, null);
 
     /// <summary>Spawns a copy under a parent, keeping the template's local pose.</summary>
-    public SceneObject Spawn(SceneObject template, Transform parent) => SpawnCore(template, null, null, parent);
+    public SceneObject Spawn(SceneObject template, Transform parent) => spawner.Spawn(template, null, null, parent);
 
     /// <summary>Spawns a copy under a parent at a world position and rotation.</summary>
     public SceneObject Spawn(SceneObject template, Vector3 position, Quaternion rotation, Transform parent) =>
-        SpawnCore(template, position, rotation, parent);
+        spawner.Spawn(template, position, rotation, parent);
 
     /// <summary>Spawns a copy of a component's object and returns the copy's matching component.</summary>
-    public T Spawn<T>(T template) where T : Component => Remap(template, Spawn(template.SceneObject));
+    public T Spawn<T>(T template) where T : Component => Spawner.Remap(template, Spawn(template.SceneObject));
 
     public T Spawn<T>(T template, Vector3 position, Quaternion rotation) where T : Component =>
-        Remap(template, Spawn(template.SceneObject, position, rotation));
+        Spawner.Remap(template, Spawn(template.SceneObject, position, rotation));
 
-    static T Remap<T>(T template, SceneObject copy) where T : Component
-    {
-        int at = 0;
-        foreach (var c in template.SceneObject.Components)
-        {
-            if (c == template) break;
-            at++;
-        }
-        return (T)copy.Components[at];
-    }
-
-    SceneObject SpawnCore(SceneObject template, Vector3? position, Quaternion? rotation, Transform? parent)
-    {
-        ArgumentNullException.ThrowIfNull(template);
-        if (template.destroyed) throw new InvalidOperationException($"cannot spawn {template.Name}: it is destroyed");
-        var copy = Cloner.Clone(template, Log, cloneFaultsReported);
-        var tree = new List<SceneObject>();
-        ObjectIndex.CollectTree(copy, tree);
-        foreach (var obj in tree) Adopt(obj);
-        if (parent is not null) copy.Transform.SetParent(parent, false);
-        if (position is { } p) copy.Transform.Position = p;
-        if (rotation is { } r) copy.Transform.Rotation = r;
-
-        var batch = new List<Component>();
-        foreach (var obj in tree)
-            foreach (var c in obj.Components) batch.Add(c);
-        lifecycle.Arrive(batch);
-        return copy;
-    }
 
     /// <summary>Destroys an object and its children at the end of the frame, or after a delay in game seconds.</summary>
     public void Destroy(SceneObject target, float delay = 0f) => destroys.Destroy(target, delay);

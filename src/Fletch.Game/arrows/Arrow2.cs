@@ -39,7 +39,13 @@ public class Arrow2 : Behaviour
         var point = collision.GetContact(0).Point;
         Transform.SetParent(other, true);
         Transform.LocalPosition = other.InverseTransformPoint(point);
-        if (body is not null) Destroy(body);
+        if (body is null) return;
+        // The body goes at the end of the frame; until then it must neither fall nor be pushed
+        // out of what it is buried in by the steps still to come.
+        body.IsKinematic = true;
+        var physics = RequireWorld().Physics;
+        foreach (var own in GetComponentsInChildren<Collider>()) physics.IgnoreCollision(own, collision.Collider);
+        Destroy(body);
         body = null;
     }
 

@@ -31,7 +31,7 @@ public class CameraMoover : Behaviour
 
     protected override void OnCreate()
     {
-        instance.Value = this;
+        instance.Set(RequireWorld(), this);
         targetCam = FindObject(SceneNames.TargetCam)?.GetComponent<Camera>();
         mainCam = FindObject(SceneNames.FirstPersonCharacter)?.GetComponent<Camera>();
         if (targetCam is not null) targetCam.Enabled = false;

@@ -18,6 +18,12 @@ public static class AnimatorParameters
     /// <summary>Trigger on a board's pivot: knock it down.</summary>
     public const string HasHit = "hasHit";
 
+    /// <summary>Bool on a chest: its lid is open.</summary>
+    public const string IsOpen = "isOpen";
+
+    /// <summary>Bool on a chest's horns: they are raised out of it.</summary>
+    public const string HornsUp = "hornsUp";
+
     /// <summary>Trigger on the HUD panel: play the bonus texts.</summary>
     public const string Fade = "Fade";
 

@@ -43,22 +43,18 @@ public static class TargetBoard
     static Mesh? boss, leg, rail, top;
     static readonly Mesh?[] rings = new Mesh?[5];
 
-    /// <summary>Adds a board under <paramref name="level"/> at <paramref name="foot"/>, turned to face <paramref name="shooter"/>.</summary>
-    public static SceneObject Add(SceneObject level, string name, Vector3 foot, Vector3 shooter)
+    /// <summary>
+    /// Adds a board under <paramref name="level"/> at <paramref name="foot"/>, turned to face
+    /// <paramref name="shooter"/>; without its <paramref name="trestle"/> for props that carry it.
+    /// </summary>
+    public static SceneObject Add(SceneObject level, string name, Vector3 foot, Vector3 shooter, bool trestle = true)
     {
         var root = level.AddChild(name, foot);
         var toward = foot - shooter;
         float yaw = MathF.Atan2(toward.X, toward.Z);
         root.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
 
-        // A low trestle under the boss: the board stands on its rail and topples back off it.
-        var wood = Palette.Wood;
-        var legMesh = leg ??= MeshBuilder.Box(new Vector3(0.1f, 0.6f, 0.1f));
-        Props.Part(root, "Leg", legMesh, wood, new Vector3(-0.5f, 0.27f, 0.15f), Roll(6f));
-        Props.Part(root, "Leg", legMesh, wood, new Vector3(0.5f, 0.27f, 0.15f), Roll(-6f));
-        Props.Part(root, "Foot", rail ??= MeshBuilder.Box(new Vector3(0.12f, 0.08f, 0.7f)), wood, new Vector3(-0.52f, 0.04f, 0.15f), Quaternion.Identity);
-        Props.Part(root, "Foot", rail, wood, new Vector3(0.52f, 0.04f, 0.15f), Quaternion.Identity);
-        Props.Part(root, "Rail", top ??= MeshBuilder.Box(new Vector3(1.3f, 0.08f, 0.32f)), wood, new Vector3(0f, CentreHeight - BossRadius - 0.04f, 0.15f), Quaternion.Identity);
+        if (trestle) AddTrestle(root);
 
         // The knock-down hinge sits at the bottom of the boss, at its back edge on the rail.
         var pivot = root.AddChild("Pivot", new Vector3(0f, CentreHeight - BossRadius, BossDepth));
@@ -79,6 +75,8 @@ public static class TargetBoard
             t.value250min = RedRadius;
             t.value250max = BlueRadius;
             t.sound = ArcherySounds.Hit;
+            t.pointsTextTemplate = HitPointsText.Template;
+            t.bandColors = HitPointsText.BandColors;
         });
         board.AddComponent<ScoreChime>(c =>
         {
@@ -106,6 +104,18 @@ public static class TargetBoard
             Props.Part(face, "Ring", mesh, paint[i].Color, new Vector3(0f, 0f, -0.003f - 0.004f * i), faceOn);
         }
         return board;
+    }
+
+    static void AddTrestle(SceneObject root)
+    {
+        var wood = Palette.Wood;
+        // A low trestle under the boss: the board stands on its rail and topples back off it.
+        var legMesh = leg ??= MeshBuilder.Box(new Vector3(0.1f, 0.6f, 0.1f));
+        Props.Part(root, "Leg", legMesh, wood, new Vector3(-0.5f, 0.27f, 0.15f), Roll(6f));
+        Props.Part(root, "Leg", legMesh, wood, new Vector3(0.5f, 0.27f, 0.15f), Roll(-6f));
+        Props.Part(root, "Foot", rail ??= MeshBuilder.Box(new Vector3(0.12f, 0.08f, 0.7f)), wood, new Vector3(-0.52f, 0.04f, 0.15f), Quaternion.Identity);
+        Props.Part(root, "Foot", rail, wood, new Vector3(0.52f, 0.04f, 0.15f), Quaternion.Identity);
+        Props.Part(root, "Rail", top ??= MeshBuilder.Box(new Vector3(1.3f, 0.08f, 0.32f)), wood, new Vector3(0f, CentreHeight - BossRadius - 0.04f, 0.15f), Quaternion.Identity);
     }
 
     static Quaternion Roll(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);

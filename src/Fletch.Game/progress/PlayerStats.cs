@@ -65,12 +65,12 @@ public sealed class PlayerStats : Behaviour
 
     protected override void OnCreate()
     {
-        if (instance.Value is { IsDestroyed: false } live && live != this)
+        if (instance.Get(RequireWorld()) is { IsDestroyed: false } live && live != this)
         {
             Destroy(SceneObject);
             return;
         }
-        instance.Value = this;
+        instance.Set(RequireWorld(), this);
         KeepAcrossLoads(SceneObject);
         KeepSavedValuesInRange();
     }

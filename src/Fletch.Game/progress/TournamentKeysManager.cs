@@ -43,5 +43,5 @@ public sealed class TournamentKeysManager : Behaviour
         set { currentLevelTournment2 = value; Settings.SetInt(SettingsKeys.CurrentLevelTournament2, value); }
     }
 
-    protected override void OnCreate() => instance.Value = this;
+    protected override void OnCreate() => instance.Set(RequireWorld(), this);
 }

@@ -6,6 +6,9 @@ using Fletch.Game.Demo;
 
 namespace Fletch.Game.Scenes;
 
+// Inside the namespace, so the content class wins over the props folder's namespace of the same name.
+using Props = Fletch.Game.Content.Props;
+
 /// <summary>
 /// A small late-afternoon range that shows drawing works until the real scenes exist: rolling
 /// ground, a straw target in ring colours, a red marker ball straight ahead at the centre of the

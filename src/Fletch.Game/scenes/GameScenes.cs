@@ -16,6 +16,9 @@ public static class GameScenes
     /// <summary>The practice range with a sample panel, for trying the renderer and the UI.</summary>
     public const int Demo = 2;
 
+    /// <summary>Every kind of target and moving prop in rows, to try each by hand or by the bot.</summary>
+    public const int Sandbox = 3;
+
     /// <summary>The free range: walking, the weapon kit and its arms.</summary>
     public const int Range = 4;
 
@@ -27,6 +30,7 @@ public static class GameScenes
         Add(scenes, Menu, "menu", MenuScene.Build);
         Add(scenes, Level, "level", LevelScene.Build);
         Add(scenes, Demo, "demo", DemoScene.Build);
+        Add(scenes, Sandbox, "sandbox", SandboxScene.Build);
         Add(scenes, Range, "range", RangeScene.Build);
         Add(scenes, Scenery, "scenery", SceneryScene.Build);
     }

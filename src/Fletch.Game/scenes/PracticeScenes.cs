@@ -6,6 +6,7 @@ public static class PracticeScenes
     public static readonly (string Caption, int BuildIndex)[] Entries =
     [
         ("Practice range", GameScenes.Demo),
+        ("Target sandbox", GameScenes.Sandbox),
         ("Free range", GameScenes.Range),
         ("Scenery", GameScenes.Scenery),
     ];

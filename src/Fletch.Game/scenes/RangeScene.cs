@@ -14,6 +14,9 @@ using Fletch.Game.Weaponkit;
 
 namespace Fletch.Game.Scenes;
 
+// Inside the namespace, so the content class wins over the props folder's namespace of the same name.
+using Props = Fletch.Game.Content.Props;
+
 /// <summary>
 /// The free range (build index 4): a yard to walk with the first-person controller, with a
 /// gravel path, a timber stage with steps up and ledges to walk off, loose crates, two weapon

@@ -9,6 +9,9 @@ using Fletch.Game.Presentation;
 
 namespace Fletch.Game.Scenes;
 
+// Inside the namespace, so the content class wins over the props folder's namespace of the same name.
+using Props = Fletch.Game.Content.Props;
+
 /// <summary>
 /// The scenery scene (build index 5): the ten showcase trees, one shown at a time on its knoll,
 /// over generated rolling ground under drifting clouds, with the summer or the winter sky. A

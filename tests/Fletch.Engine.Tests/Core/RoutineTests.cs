@@ -54,6 +54,39 @@ public class RoutineTests
             yield return StartRoutine(PhaseA());
         }
 
+        // The same pair through hand-overs: each phase ends by running the other in its place.
+        public int handOvers;
+
+        public IEnumerator HandA()
+        {
+            yield return Wait.Seconds(1f);
+            handOvers++;
+            yield return Wait.HandOver(HandB());
+            journal.Add("after hand-over"); // never reached: the body ended at the hand-over
+        }
+
+        IEnumerator HandB()
+        {
+            yield return null;
+            yield return Wait.Seconds(2f);
+            handOvers++;
+            yield return Wait.HandOver(HandA());
+        }
+
+        public IEnumerator Relay(int legs)
+        {
+            journal.Add($"leg{legs}@{World!.Clock.FrameCount}");
+            yield return null;
+            if (legs > 1) yield return Wait.HandOver(Relay(legs - 1));
+        }
+
+        public IEnumerator Outermost()
+        {
+            journal.Add("outer:begin");
+            yield return Relay(2); // nested: the hand-over replaces only the nested body
+            journal.Add($"outer:end@{World!.Clock.FrameCount}");
+        }
+
         public IEnumerator Greeting(int times)
         {
             for (int i = 0; i < times; i++)
@@ -220,6 +253,53 @@ public class RoutineTests
         IEnumerator Loop()
         {
             while (true) yield return Wait.Seconds(0.05f);
+        }
+    }
+
+    [Fact]
+    public void A_pair_handing_over_to_each_other_stays_one_level_deep_for_an_hour()
+    {
+        var (scene, r) = Make();
+        using (scene)
+        {
+            var routine = r.StartRoutine(r.HandA());
+            int frames = 3600 * 30, deepest = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                scene.Step();
+                deepest = Math.Max(deepest, routine.Depth);
+            }
+            Assert.Equal(1, deepest);
+            Assert.Equal(1, scene.World.Routines.RunningCount);
+            Assert.False(routine.IsFinished);
+            // A phase pair lasts 30 + 1 + 60 frames: an hour (108,000 frames) holds 1,186.8 pairs.
+            Assert.InRange(r.handOvers, 2372, 2374);
+            Assert.DoesNotContain("after hand-over", r.journal);
+        }
+    }
+
+    [Fact]
+    public void A_hand_over_keeps_the_routine_so_its_waiters_wake_at_the_end_of_the_chain()
+    {
+        var (scene, r) = Make();
+        using (scene)
+        {
+            scene.Step();
+            var relay = r.StartRoutine(r.Relay(3));
+            r.StartRoutine(Waiter(relay));
+            var nested = r.StartRoutine(r.Outermost());
+            scene.Step(5);
+            Assert.True(relay.IsFinished);
+            Assert.True(nested.IsFinished);
+            // Each leg begins a frame after the last; the waiter wakes when the last leg ends, and
+            // the nested relay hands over inside its parent, which goes on after it.
+            Assert.Equal(["leg3@1", "outer:begin", "leg2@1", "leg2@2", "leg1@2", "leg1@3", "outer:end@3", "waiter@4"], r.journal);
+        }
+
+        IEnumerator Waiter(Routine other)
+        {
+            yield return other;
+            r.journal.Add($"waiter@{scene.World.Clock.FrameCount}");
         }
     }
 }

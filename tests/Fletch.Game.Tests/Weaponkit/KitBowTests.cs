@@ -25,6 +25,8 @@ public class KitBowTests
     public void Aiming_draws_the_load_event_allows_one_shot_and_the_shot_event_lets_the_next_draw_begin()
     {
         using var range = new RangeRun();
+        // Aimed up over the range, so no missile stops (and goes back to the pool) while they are counted.
+        range.Player.GetComponent<Locomotion.Kestrel_MouseLook>()!.m_CameraTargetRot = Engine.Maths.MathX.Euler(-35f, 0f, 0f);
         range.Runner.Step(30);
         var bow = range.Bow;
         Click(range);
