@@ -7,7 +7,7 @@ namespace Fletch.Game.Hud;
 
 /// <summary>
 /// The free range's HUD: the held weapon's name (or "Switching..." while the arms change it) and
-/// the arrows left in the quiver. Texts are rebuilt only when what they show changes.
+/// the arrows left in the quiver, while the walker is in play. Texts are rebuilt only when what they show changes.
 /// </summary>
 public sealed class RangeHud : Behaviour
 {
@@ -15,12 +15,20 @@ public sealed class RangeHud : Behaviour
     public TextElement? quiverLabel;
     public AmmoCnt? quiver;
 
+    /// <summary>Shown while the walker (the quiver's object) is in play.</summary>
+    public FadeGroup? walkerHud;
+
     WeaponId? shownWeapon;
     bool shownSwitching;
     int shownArrows = int.MinValue;
 
     protected override void OnLateFrame()
     {
+        if (walkerHud is not null && quiver is not null)
+        {
+            float alpha = quiver.SceneObject.ActiveInHierarchy ? 1f : 0f;
+            if (walkerHud.Alpha != alpha) walkerHud.Alpha = alpha;
+        }
         var manager = PlayerManager.Instance;
         var weapon = manager?.equippedWeapon;
         bool switching = manager?.isSwitching ?? false;

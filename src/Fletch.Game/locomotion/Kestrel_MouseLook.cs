@@ -24,6 +24,14 @@ public sealed class Kestrel_MouseLook : Behaviour
     public Quaternion m_CameraTargetRot = Quaternion.Identity;
     public bool m_cursorIsLocked = true;
 
+    // A walker put away (another rig taken up) leaves the pointer free for whatever comes next.
+    protected override void OnDisable()
+    {
+        if (!lockCursor) return;
+        Input.CursorLocked = false;
+        Input.CursorVisible = true;
+    }
+
     public void Init(Transform character, Transform camera)
     {
         m_CharacterTargetRot = character.LocalRotation;

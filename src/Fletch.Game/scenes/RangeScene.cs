@@ -34,6 +34,9 @@ public static class RangeScene
     public static readonly Vector3 BowDisplay = new(3.5f, 0f, 4f);
     public static readonly Vector3 CrossbowDisplay = new(3.5f, 0f, 10f);
 
+    /// <summary>Where the physics bow's station stands, in line with the "Generic" lane.</summary>
+    public static readonly Vector3 PhysicsBowSpot = new(-4.5f, 0f, 13f);
+
     /// <summary>The middle of the empty yard, 16 m square, kept for turrets and a volley formation.</summary>
     public static readonly Vector3 OpenYard = new(20f, 0f, 20f);
 
@@ -68,6 +71,7 @@ public static class RangeScene
         Props.Rock(world, 0.7f, 6, new Vector3(-3f, 0.2f, -6f), new Vector3(1.2f, 0.6f, 1f));
 
         var player = BuildPlayer(world, out var view, out var quiver);
+        BuildBowStation(world, player);
         BuildDisplay(world, "Bow Display", BowDisplay, KitWeapons.BowId, "KIT BOW");
         BuildDisplay(world, "Crossbow Display", CrossbowDisplay, KitWeapons.CrossbowId, "CROSSBOW");
         BuildHud(world, quiver);
@@ -164,6 +168,22 @@ public static class RangeScene
         // the whole budget spends 2 in the stone and the last in the timber.
         Solid(world, "Backstop", new Vector3(14f, 3f, 0.6f), Palette.Stone, new Vector3(0f, 1.5f, BackstopZ), Tags.Concrete);
         Solid(world, "Timber Wall", new Vector3(14f, 3.4f, 0.3f), Palette.RiserWood, new Vector3(0f, 1.7f, TimberWallZ), Tags.Generic);
+    }
+
+    // The physics bow on its rack, with its own quiver, facing the "Generic" lane; B steps from
+    // walking to the bow and back.
+    static void BuildBowStation(World world, SceneObject walker)
+    {
+        var rackWood = MeshBuilder.Box(new Vector3(0.1f, 1.5f, 0.1f));
+        foreach (float dx in new[] { -0.7f, 0.7f })
+            Props.Prop(world, "Rack Post", rackWood, Palette.RiserWood, PhysicsBowSpot + new Vector3(-1.6f + dx, 0.75f, 0.6f));
+        Props.Prop(world, "Rack Bar", MeshBuilder.Box(new Vector3(1.6f, 0.08f, 0.12f)), Palette.Wood, PhysicsBowSpot + new Vector3(-1.6f, 1.3f, 0.6f));
+        var quiverProp = Props.Prop(world, "Rack Quiver", MeshBuilder.Cylinder(0.09f, 0.6f, 8), ArmsModel.Bracer, PhysicsBowSpot + new Vector3(-1.2f, 0.95f, 0.68f));
+        quiverProp.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.2f);
+        var station = PhysicsBowRig.Build(world, PhysicsBowSpot);
+        if (station.Root.Transform.FindDeep("PhysicsBowHint")?.SceneObject.GetComponent<TextLabel>() is { } hint)
+            hint.Text = "Hold to draw, let go to loose  ·  B: back to walking";
+        world.CreateObject("Rigs").AddComponent<Fletch.Game.Bow.RigSwitch>(r => r.rigs = [walker, station.Root]);
     }
 
     static void BuildDisplay(World world, string name, Vector3 foot, int weaponId, string caption)
@@ -324,8 +344,12 @@ public static class RangeScene
 
     static void BuildHud(World world, AmmoCnt quiver)
     {
-        var root = world.CreateObject("RangeCanvas");
-        UIFactory.AddCanvas(root);
+        var canvas = world.CreateObject("RangeCanvas");
+        UIFactory.AddCanvas(canvas);
+        // Everything but the way back to the menu belongs to the walker, and goes while the physics bow is in hand.
+        var root = canvas.AddChild("WalkerHud");
+        root.AddComponent<UIRect>().Stretch();
+        var walkerGroup = root.AddComponent<FadeGroup>(g => g.BlocksInput = false);
         var panel = UIFactory.Panel(root, "WeaponPanel", new(0f, 1f), new(300f, 108f), new(24f, -24f));
         UIFactory.Label(panel, "WeaponCaption", "Weapon", 18f, new(0f, 1f), new(260f, 26f), new(16f, -12f), TextAnchor.MiddleLeft).Color = Palette.SoftText;
         var weapon = UIFactory.Label(panel, "WeaponName", "", 30f, new(0f, 1f), new(260f, 36f), new(16f, -38f), TextAnchor.MiddleLeft);
@@ -335,16 +359,17 @@ public static class RangeScene
         var arrows = UIFactory.Label(quiverPanel, "QuiverCount", "", 40f, new(0f, 1f), new(170f, 44f), new(16f, -40f), TextAnchor.MiddleLeft);
         arrows.Color = UIFactory.Accent;
         UIFactory.Label(root, "Crosshair", "+", 30f, new(0.5f, 0.5f), new(40f, 40f));
-        UIFactory.Label(root, "Hints", "W A S D walk  ·  Shift run  ·  E take the weapon on display  ·  right button aim  ·  left button shoot  ·  1-3 arms  ·  V sleeves  ·  Esc frees the mouse",
+        UIFactory.Label(root, "Hints", "W A S D walk  ·  Shift run  ·  E take the weapon on display  ·  right button aim  ·  left button shoot  ·  1-3 arms  ·  V sleeves  ·  B physics bow  ·  Esc frees the mouse",
             15f, new(0.5f, 0f), new(1200f, 26f), new(0f, 18f)).Color = new Color(0.95f, 0.95f, 0.95f, 0.85f);
-        var back = UIFactory.Button(root, "Menu Button", "Menu", new(1f, 0f), new(140f, 48f), new(-24f, 56f));
+        var back = UIFactory.Button(canvas, "Menu Button", "Menu", new(1f, 0f), new(140f, 48f), new(-24f, 56f));
         back.Colors = MenuScene.ButtonColors;
         back.OnClick.Bind(back.SceneObject.AddComponent<SceneLink>(l => l.buildIndex = GameScenes.Menu), nameof(SceneLink.Load));
-        root.AddComponent<RangeHud>(h =>
+        canvas.AddComponent<RangeHud>(h =>
         {
             h.weaponLabel = weapon;
             h.quiverLabel = arrows;
             h.quiver = quiver;
+            h.walkerHud = walkerGroup;
         });
     }
 }

@@ -169,3 +169,32 @@ public class LocomotionTests
         Assert.False(AmmoCnt.canFire);
     }
 }
+
+public class BowStationTests
+{
+    [Fact]
+    public void B_puts_the_walker_away_for_the_physics_bow_and_back()
+    {
+        using var range = new RangeRun();
+        range.Runner.Step(5);
+        var station = range.World.Objects.First(o => o.Name == "PhysicsBowRig"); // put away: a search by name finds only active objects
+        var hud = range.World.Find("WalkerHud")!.GetComponent<Engine.UI.FadeGroup>()!;
+        var player = range.Player;
+        Assert.False(station.ActiveSelf);
+        Assert.Equal(1f, hud.Alpha);
+        Assert.True(range.World.Input.CursorLocked);
+
+        range.Tap(Key.B);
+        range.Runner.Step();
+        Assert.True(station.ActiveSelf && !player.ActiveSelf);
+        Assert.Equal(0f, hud.Alpha);
+        Assert.False(range.World.Input.CursorLocked); // the walker let go of the pointer
+        Assert.Same(station.Transform.Find("PhysicsBowView")!.SceneObject.GetComponent<Engine.Rendering.Camera>(), Engine.Rendering.Camera.Main(range.World));
+
+        range.Tap(Key.B);
+        range.Runner.Step();
+        Assert.True(player.ActiveSelf && !station.ActiveSelf);
+        Assert.Equal(1f, hud.Alpha);
+        Assert.Equal(0, range.World.Log.WarningCount);
+    }
+}
