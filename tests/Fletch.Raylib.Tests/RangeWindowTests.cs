@@ -134,5 +134,14 @@ public class RangeWindowTests
             if (changed > 30) seen++;
         }
         Assert.Equal(looks.Length, seen);
+
+        // The physics bow's station: its own view, quiver and hint, the walker's HUD gone.
+        input.Hold(Key.B);
+        window.Runner.Step();
+        input.Release(Key.B);
+        window.Runner.Step(10);
+        Still(window);
+        Keep(window, "range-physics-bow");
+        Assert.Equal(0f, window.World.Find("WalkerHud")!.GetComponent<Fletch.Engine.UI.FadeGroup>()!.Alpha);
     }
 }
