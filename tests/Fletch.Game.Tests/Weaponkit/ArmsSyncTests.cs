@@ -166,3 +166,27 @@ public class ArmsSyncTests
         Assert.False(range.Bow.isLoaded);
     }
 }
+
+public class KitInstanceTests
+{
+    [Fact]
+    public void A_gone_instance_is_replaced_by_an_active_one_found_in_the_scene_and_none_leaves_it_empty()
+    {
+        PlayerManager first = null!, second = null!;
+        using var runner = new SceneRunner(world =>
+        {
+            first = world.CreateObject("First").AddComponent<PlayerManager>();
+            second = world.CreateObject("Second").AddComponent<PlayerManager>();
+        });
+        runner.Step();
+        Assert.Same(second, PlayerManager.Instance); // the last one created
+        runner.World.Destroy(second.SceneObject);
+        runner.Step();
+        Assert.Same(first, PlayerManager.Instance);
+        runner.World.Destroy(first.SceneObject);
+        runner.Step();
+        Assert.Null(PlayerManager.Instance);
+        var third = runner.World.CreateObject("Third").AddComponent<PlayerManager>();
+        Assert.Same(third, PlayerManager.Instance);
+    }
+}
