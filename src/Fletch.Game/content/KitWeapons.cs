@@ -112,7 +112,7 @@ public static class KitWeapons
     public static Crossbow Crossbow(SceneObject container, SceneObject bolt)
     {
         var root = ArcheryModels.AddChild(container, "Crossbow", Layer, new Vector3(0.1f, 0.02f, 0.12f));
-        root.Transform.LocalRotation = Fletch.Engine.Maths.MathX.Euler(-6f, -8f, -4f);
+        root.Transform.LocalRotation = Fletch.Engine.Maths.MathX.Euler(-8f, 24f, 8f);
         root.AddComponent<WeaponId>(w => { w.weaponID = CrossbowId; w.weaponName = "Crossbow"; });
         ArcheryModels.AddPart(root, "Stock", MeshBuilder.Box(new Vector3(0.06f, 0.07f, 0.62f)), Palette.RiserWood, new Vector3(0f, 0f, 0.05f), Quaternion.Identity, Layer);
         ArcheryModels.AddPart(root, "Prod", MeshBuilder.Box(new Vector3(0.62f, 0.035f, 0.045f)), Palette.Iron, new Vector3(0f, 0.035f, 0.33f), Quaternion.Identity, Layer);
