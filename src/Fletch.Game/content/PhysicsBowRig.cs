@@ -45,21 +45,8 @@ public sealed class PhysicsBowRig
         viewObject.Tag = Camera.MainCameraTag;
         // The bow draws on the rig's own layer, seen by a camera of its own, so the zoom does not swell it.
         const int layer = LevelLayers.PlayerRig;
-        var view = viewObject.AddComponent<Camera>(c =>
-        {
-            c.FieldOfView = 62f;
-            c.NearClipPlane = 0.1f;
-            c.CullingMask = ~(1 << layer);
-        });
-        var arms = ArcheryModels.AddChild(viewObject, "PhysicsBowArmsCamera", layer);
-        arms.AddComponent<Camera>(c =>
-        {
-            c.FieldOfView = 55f;
-            c.NearClipPlane = 0.03f;
-            c.Depth = 1f;
-            c.ClearFlags = CameraClearFlags.DepthOnly;
-            c.CullingMask = 1 << layer;
-        });
+        var view = RigCameras.AddView(viewObject, 62f, layer);
+        RigCameras.AddArms(viewObject, "PhysicsBowArmsCamera", layer);
         root.AddComponent<RotatePlayer>(r =>
         {
             r.PlayerCam = viewObject.Transform;

@@ -267,21 +267,8 @@ public static class RangeScene
         var eyes = world.CreateObject(SceneNames.FirstPersonCharacter, player.Transform);
         eyes.Tag = Camera.MainCameraTag;
         eyes.Transform.LocalPosition = new Vector3(0f, EyeAboveCentre, 0f);
-        view = eyes.AddComponent<Camera>(c =>
-        {
-            c.FieldOfView = 62f;
-            c.NearClipPlane = 0.1f;
-            c.CullingMask = ~(1 << RigLayer);
-        });
-        var armsCameraObject = ArcheryModels.AddChild(eyes, "ArmsCamera", RigLayer);
-        armsCameraObject.AddComponent<Camera>(c =>
-        {
-            c.FieldOfView = 55f;
-            c.NearClipPlane = 0.03f;
-            c.Depth = 1f;
-            c.ClearFlags = CameraClearFlags.DepthOnly;
-            c.CullingMask = 1 << RigLayer;
-        });
+        view = RigCameras.AddView(eyes, 62f, RigLayer);
+        RigCameras.AddArms(eyes, "ArmsCamera", RigLayer);
 
         var rig = ArcheryModels.AddChild(eyes, "Arms Rig", RigLayer);
         rig.AddComponent<PlayerSyncLegacy>();
