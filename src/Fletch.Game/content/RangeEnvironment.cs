@@ -15,29 +15,9 @@ public static class RangeEnvironment
 {
     public static void Build(World world)
     {
-        var settings = world.Rendering.Settings;
-        settings.Sky = Sky.Gradient(Palette.SkyTop, Palette.SkyHorizon, Palette.SkyGround);
-        settings.FogColor = Palette.SkyHorizon;
-        settings.FogDensity = 0.009f;
-        settings.AmbientColor = Palette.Ambient;
-
-        var sun = world.CreateObject("Sun");
-        sun.Transform.Rotation = Props.Turn(46f, 38f);
-        sun.AddComponent<Light>(l =>
-        {
-            l.Color = Palette.Sunlight;
-            l.Intensity = 1.05f;
-        });
-
-        var ground = world.CreateObject("Ground");
-        ground.Transform.Position = new Vector3(-80f, -0.02f, -40f);
-        ground.AddComponent<Terrain>(t =>
-        {
-            t.Resolution = 41;
-            t.Size = new Vector3(160f, 14f, 200f);
-            t.Material = Materials.Solid(Palette.Grass, "Grass");
-            t.SetHeights(0, 0, Scenery.Hills(41));
-        });
+        RangeOutdoors.DaySky(world, 0.009f);
+        RangeOutdoors.Sun(world, 46f, 38f);
+        RangeOutdoors.HillGround(world);
         // The field the arrows land in: flat where the range is, as the ground is.
         var field = world.CreateObject("Field");
         field.Transform.Position = new Vector3(0f, -0.5f, 40f);

@@ -32,11 +32,7 @@ public static class DemoScene
     {
         DemoPanel.Build(world);
         UiSounds.Add(world);
-        var settings = world.Rendering.Settings;
-        settings.Sky = Sky.Gradient(Palette.SkyTop, Palette.SkyHorizon, Palette.SkyGround);
-        settings.FogColor = Palette.SkyHorizon;
-        settings.FogDensity = 0.011f;
-        settings.AmbientColor = Palette.Ambient;
+        RangeOutdoors.DaySky(world, 0.011f);
 
         var camera = world.CreateObject("Main Camera");
         camera.Tag = Camera.MainCameraTag;
@@ -44,19 +40,8 @@ public static class DemoScene
         camera.Transform.Rotation = Props.Turn(CameraPitch, 0f);
         camera.AddComponent<Camera>(c => c.FieldOfView = 60f);
 
-        var sun = world.CreateObject("Sun");
-        sun.Transform.Rotation = Props.Turn(48f, 35f);
-        sun.AddComponent<Light>(l => { l.Color = Palette.Sunlight; l.Intensity = 1.05f; });
-
-        var ground = world.CreateObject("Ground");
-        ground.Transform.Position = new Vector3(-80f, -0.02f, -40f);
-        ground.AddComponent<Terrain>(t =>
-        {
-            t.Resolution = 41;
-            t.Size = new Vector3(160f, 14f, 200f);
-            t.Material = Materials.Solid(Palette.Grass, "Grass");
-            t.SetHeights(0, 0, Scenery.Hills(41));
-        });
+        RangeOutdoors.Sun(world, 48f, 35f);
+        RangeOutdoors.HillGround(world);
 
         var marker = Props.Prop(world, "Marker", MeshBuilder.Sphere(0.55f, 6, 10), Palette.MarkerRed, MarkerPosition);
         Props.Prop(world, "Marker Post", MeshBuilder.Cylinder(0.07f, MarkerPosition.Y - 0.5f, 6), Palette.Wood, new Vector3(MarkerPosition.X, (MarkerPosition.Y - 0.5f) / 2, MarkerPosition.Z));

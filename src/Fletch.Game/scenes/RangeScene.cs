@@ -54,14 +54,8 @@ public static class RangeScene
 
     public static void Build(World world)
     {
-        var settings = world.Rendering.Settings;
-        settings.Sky = Sky.Gradient(Palette.SkyTop, Palette.SkyHorizon, Palette.SkyGround);
-        settings.FogColor = Palette.SkyHorizon;
-        settings.FogDensity = 0.012f;
-        settings.AmbientColor = Palette.Ambient;
-        var sun = world.CreateObject("Sun");
-        sun.Transform.Rotation = Props.Turn(46f, 38f);
-        sun.AddComponent<Light>(l => { l.Color = Palette.Sunlight; l.Intensity = 1.05f; });
+        RangeOutdoors.DaySky(world, 0.012f);
+        RangeOutdoors.Sun(world, 46f, 38f);
 
         BuildGround(world);
         BuildStage(world, new Vector3(-7f, 0f, 8f));
