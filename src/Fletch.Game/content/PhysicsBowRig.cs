@@ -134,7 +134,7 @@ public sealed class PhysicsBowRig
             b.AngularDrag = 2f;
         });
         ArcheryModels.BuildArrow(arrow, "Model", 0);
-        var streak = Props.Part(arrow, "Streak", MeshBuilder.Box(new Vector3(0.012f, 0.012f, 1.4f)), new Color(1f, 0.97f, 0.85f),
+        var streak = RangeProps.Part(arrow, "Streak", MeshBuilder.Box(new Vector3(0.012f, 0.012f, 1.4f)), new Color(1f, 0.97f, 0.85f),
             new Vector3(0f, 0f, ArcheryModels.ArrowPointAhead - ArcheryModels.ArrowLength - 0.7f), Quaternion.Identity);
         streak.AddComponent<DesactivateArrow>();
         var pickup = arrow.AddChild("PickupZone");

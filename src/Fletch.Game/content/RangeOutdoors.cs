@@ -21,7 +21,7 @@ public static class RangeOutdoors
     public static void Sun(World world, float pitch, float yaw)
     {
         var sun = world.CreateObject("Sun");
-        sun.Transform.Rotation = Props.Turn(pitch, yaw);
+        sun.Transform.Rotation = RangeProps.Turn(pitch, yaw);
         sun.AddComponent<Light>(l => { l.Color = Palette.Sunlight; l.Intensity = 1.05f; });
     }
 

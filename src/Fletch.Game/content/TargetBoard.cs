@@ -92,7 +92,7 @@ public static class TargetBoard
             c.Center = new Vector3(0f, 0f, BossDepth / 2f);
         });
         var faceOn = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-        Props.Part(face, "Boss", boss ??= MeshBuilder.Cylinder(BossRadius, BossDepth, 20), Palette.Straw, new Vector3(0f, 0f, BossDepth / 2f), faceOn);
+        RangeProps.Part(face, "Boss", boss ??= MeshBuilder.Cylinder(BossRadius, BossDepth, 20), Palette.Straw, new Vector3(0f, 0f, BossDepth / 2f), faceOn);
         (float Radius, Color Color)[] paint =
         [
             (WhiteRadius, Palette.RingWhite), (BlackRadius, Palette.RingBlack), (BlueRadius, Palette.RingBlue),
@@ -101,7 +101,7 @@ public static class TargetBoard
         for (int i = 0; i < paint.Length; i++)
         {
             var mesh = rings[i] ??= MeshBuilder.Cylinder(paint[i].Radius, 0.004f, 28);
-            Props.Part(face, "Ring", mesh, paint[i].Color, new Vector3(0f, 0f, -0.003f - 0.004f * i), faceOn);
+            RangeProps.Part(face, "Ring", mesh, paint[i].Color, new Vector3(0f, 0f, -0.003f - 0.004f * i), faceOn);
         }
         return board;
     }
@@ -111,11 +111,11 @@ public static class TargetBoard
         var wood = Palette.Wood;
         // A low trestle under the boss: the board stands on its rail and topples back off it.
         var legMesh = leg ??= MeshBuilder.Box(new Vector3(0.1f, 0.6f, 0.1f));
-        Props.Part(root, "Leg", legMesh, wood, new Vector3(-0.5f, 0.27f, 0.15f), Roll(6f));
-        Props.Part(root, "Leg", legMesh, wood, new Vector3(0.5f, 0.27f, 0.15f), Roll(-6f));
-        Props.Part(root, "Foot", rail ??= MeshBuilder.Box(new Vector3(0.12f, 0.08f, 0.7f)), wood, new Vector3(-0.52f, 0.04f, 0.15f), Quaternion.Identity);
-        Props.Part(root, "Foot", rail, wood, new Vector3(0.52f, 0.04f, 0.15f), Quaternion.Identity);
-        Props.Part(root, "Rail", top ??= MeshBuilder.Box(new Vector3(1.3f, 0.08f, 0.32f)), wood, new Vector3(0f, CentreHeight - BossRadius - 0.04f, 0.15f), Quaternion.Identity);
+        RangeProps.Part(root, "Leg", legMesh, wood, new Vector3(-0.5f, 0.27f, 0.15f), Roll(6f));
+        RangeProps.Part(root, "Leg", legMesh, wood, new Vector3(0.5f, 0.27f, 0.15f), Roll(-6f));
+        RangeProps.Part(root, "Foot", rail ??= MeshBuilder.Box(new Vector3(0.12f, 0.08f, 0.7f)), wood, new Vector3(-0.52f, 0.04f, 0.15f), Quaternion.Identity);
+        RangeProps.Part(root, "Foot", rail, wood, new Vector3(0.52f, 0.04f, 0.15f), Quaternion.Identity);
+        RangeProps.Part(root, "Rail", top ??= MeshBuilder.Box(new Vector3(1.3f, 0.08f, 0.32f)), wood, new Vector3(0f, CentreHeight - BossRadius - 0.04f, 0.15f), Quaternion.Identity);
     }
 
     static Quaternion Roll(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);

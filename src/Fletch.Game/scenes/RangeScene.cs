@@ -15,9 +15,6 @@ using Fletch.Game.Weaponkit;
 
 namespace Fletch.Game.Scenes;
 
-// Inside the namespace, so the content class wins over the props folder's namespace of the same name.
-using Props = Fletch.Game.Content.Props;
-
 /// <summary>
 /// The free range (build index 4): a yard to walk with the first-person controller, with a
 /// gravel path, a timber stage with steps up and ledges to walk off, loose crates, two weapon
@@ -62,8 +59,8 @@ public static class RangeScene
         BuildCrates(world);
         BuildLanes(world);
         Vector3[] trees = [new(-16f, 0f, 4f), new(-18f, 0f, 18f), new(-14f, 0f, 34f), new(10f, 0f, 38f), new(32f, 0f, 8f), new(32f, 0f, 32f), new(-6f, 0f, -12f), new(8f, 0f, -14f)];
-        foreach (var p in trees) Props.Tree(world, p, Palette.Leaves);
-        Props.Rock(world, 0.7f, 6, new Vector3(-3f, 0.2f, -6f), new Vector3(1.2f, 0.6f, 1f));
+        foreach (var p in trees) RangeProps.Tree(world, p, Palette.Leaves);
+        RangeProps.Rock(world, 0.7f, 6, new Vector3(-3f, 0.2f, -6f), new Vector3(1.2f, 0.6f, 1f));
 
         var player = BuildPlayer(world, out var view, out var quiver);
         BuildBowStation(world, player);
@@ -89,7 +86,7 @@ public static class RangeScene
 
     static SceneObject Solid(World world, string name, Vector3 size, Color color, Vector3 position, string tag = "Untagged")
     {
-        var obj = Props.Prop(world, name, MeshBuilder.Box(size), color, position);
+        var obj = RangeProps.Prop(world, name, MeshBuilder.Box(size), color, position);
         obj.Tag = tag;
         obj.AddComponent<BoxCollider>(c => c.Size = size);
         return obj;
@@ -116,7 +113,7 @@ public static class RangeScene
         for (int i = 0; i < 3; i++)
         {
             float h = 0.25f * (i + 1);
-            Props.Prop(world, "Stage Step", MeshBuilder.Box(new Vector3(0.5f, h, 2f)), Palette.LimbWood, centre + new Vector3(2f + 0.25f + 0.5f * (2 - i), h / 2f, 0f));
+            RangeProps.Prop(world, "Stage Step", MeshBuilder.Box(new Vector3(0.5f, h, 2f)), Palette.LimbWood, centre + new Vector3(2f + 0.25f + 0.5f * (2 - i), h / 2f, 0f));
         }
         var bottom = centre + new Vector3(3.75f, 0f, 0f);
         var top = centre + new Vector3(2f, 1f, 0f);
@@ -129,7 +126,7 @@ public static class RangeScene
         ramp.AddComponent<BoxCollider>(c => c.Size = new Vector3(slope.Length(), 0.2f, 2f));
         Surface(ramp, SoundBank.FootstepsWood);
         for (int i = 0; i < 4; i++)
-            Props.Prop(world, "Stage Post", MeshBuilder.Box(new Vector3(0.15f, 1.6f, 0.15f)), Palette.RiserWood,
+            RangeProps.Prop(world, "Stage Post", MeshBuilder.Box(new Vector3(0.15f, 1.6f, 0.15f)), Palette.RiserWood,
                 centre + new Vector3(i % 2 == 0 ? -1.9f : 1.9f, 1.8f, i < 2 ? -2.9f : 2.9f));
     }
 
@@ -139,7 +136,7 @@ public static class RangeScene
         var mesh = MeshBuilder.Box(new Vector3(0.6f));
         foreach (var p in spots)
         {
-            var crate = Props.Prop(world, "Crate", mesh, Palette.LimbWood, p);
+            var crate = RangeProps.Prop(world, "Crate", mesh, Palette.LimbWood, p);
             crate.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.6f));
             crate.AddComponent<RigidBody>(b => b.Mass = 2f);
         }
@@ -169,7 +166,7 @@ public static class RangeScene
                     screen.GetComponent<MeshRenderer>()!.Material = Materials.Solid(new Color(0.86f, 0.74f, 0.42f), "Shaft Screen");
                     break;
             }
-            var sign = Props.Prop(world, "Lane Sign", MeshBuilder.Text(tag.ToUpperInvariant(), 0.22f), Palette.Paint, new Vector3(x, 2.4f, LaneStart - 0.1f));
+            var sign = RangeProps.Prop(world, "Lane Sign", MeshBuilder.Text(tag.ToUpperInvariant(), 0.22f), Palette.Paint, new Vector3(x, 2.4f, LaneStart - 0.1f));
             _ = sign;
         }
         // A stone wall, then a timber wall: a missile that got through everything in its lane with
@@ -184,9 +181,9 @@ public static class RangeScene
     {
         var rackWood = MeshBuilder.Box(new Vector3(0.1f, 1.5f, 0.1f));
         foreach (float dx in new[] { -0.7f, 0.7f })
-            Props.Prop(world, "Rack Post", rackWood, Palette.RiserWood, PhysicsBowSpot + new Vector3(-1.6f + dx, 0.75f, 0.6f));
-        Props.Prop(world, "Rack Bar", MeshBuilder.Box(new Vector3(1.6f, 0.08f, 0.12f)), Palette.Wood, PhysicsBowSpot + new Vector3(-1.6f, 1.3f, 0.6f));
-        var quiverProp = Props.Prop(world, "Rack Quiver", MeshBuilder.Cylinder(0.09f, 0.6f, 8), ArmsModel.Bracer, PhysicsBowSpot + new Vector3(-1.2f, 0.95f, 0.68f));
+            RangeProps.Prop(world, "Rack Post", rackWood, Palette.RiserWood, PhysicsBowSpot + new Vector3(-1.6f + dx, 0.75f, 0.6f));
+        RangeProps.Prop(world, "Rack Bar", MeshBuilder.Box(new Vector3(1.6f, 0.08f, 0.12f)), Palette.Wood, PhysicsBowSpot + new Vector3(-1.6f, 1.3f, 0.6f));
+        var quiverProp = RangeProps.Prop(world, "Rack Quiver", MeshBuilder.Cylinder(0.09f, 0.6f, 8), ArmsModel.Bracer, PhysicsBowSpot + new Vector3(-1.2f, 0.95f, 0.68f));
         quiverProp.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.2f);
         var station = PhysicsBowRig.Build(world, PhysicsBowSpot);
         if (station.Root.Transform.FindDeep("PhysicsBowHint")?.SceneObject.GetComponent<TextLabel>() is { } hint)
@@ -201,7 +198,7 @@ public static class RangeScene
         var red = Materials.Solid(new Color(0.85f, 0.12f, 0.1f), "Label Red");
         var label = world.CreateObject(name + " Label");
         label.Transform.Position = foot + new Vector3(-0.41f, 0.6f, 0f);
-        label.Transform.Rotation = Props.Turn(0f, 90f);
+        label.Transform.Rotation = RangeProps.Turn(0f, 90f);
         var labelRenderer = label.AddComponent<MeshRenderer>(r => { r.Mesh = MeshBuilder.Text(caption, 0.09f); r.Material = black; });
 
         var display = world.CreateObject(name);
@@ -232,8 +229,8 @@ public static class RangeScene
         }
         else
         {
-            Props.Part(likeness, "Stock", MeshBuilder.Box(new Vector3(0.08f, 0.09f, 0.8f)), Palette.RiserWood, Vector3.Zero, Quaternion.Identity);
-            Props.Part(likeness, "Prod", MeshBuilder.Box(new Vector3(0.8f, 0.05f, 0.06f)), Palette.Iron, new Vector3(0f, 0.05f, 0.35f), Quaternion.Identity);
+            RangeProps.Part(likeness, "Stock", MeshBuilder.Box(new Vector3(0.08f, 0.09f, 0.8f)), Palette.RiserWood, Vector3.Zero, Quaternion.Identity);
+            RangeProps.Part(likeness, "Prod", MeshBuilder.Box(new Vector3(0.8f, 0.05f, 0.06f)), Palette.Iron, new Vector3(0f, 0.05f, 0.35f), Quaternion.Identity);
         }
     }
 
