@@ -49,6 +49,18 @@ public sealed class UISystem : IOverlay
     /// <summary>How world-space canvases find the screen; the renderer sets it.</summary>
     public IWorldProjector? Projector { get; set; }
 
+    /// <summary>
+    /// The player's UI scale: every screen canvas is laid out this many times larger than the
+    /// height alone gives (1 by default; clamped to 0.5..2).
+    /// </summary>
+    public float ScaleFactor
+    {
+        get => scaleFactor;
+        set => scaleFactor = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+    }
+
+    float scaleFactor = 1f;
+
     /// <summary>The live canvases, in draw order after the latest frame.</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
 
@@ -219,7 +231,7 @@ public sealed class UISystem : IOverlay
     void WalkScreenCanvases(int width, int height)
     {
         var screen = new PixelRect(0f, 0f, width, height);
-        float scale = Canvas.ScaleFor(height);
+        float scale = Canvas.ScaleFor(height) * scaleFactor;
         foreach (var canvas in canvases)
             if (!canvas.WorldSpace && IsRoot(canvas)) Walk(canvas.Transform, screen, scale, 1f, true, true);
     }
