@@ -14,7 +14,8 @@ namespace Fletch.Game.Content;
 ///
 /// "PlayerBody" (yaw, <see cref="RotatePlayer"/>) → "FirstPersonCharacter" (the view camera,
 /// tagged "MainCamera", pitched) → "Player" (tag "Player": the arms camera and the bow, which
-/// the pause and the won results switch off). The view camera, "TargetCam" and the camera mover
+/// the pause and the won results switch off; the bow under its "Hand", mirrored for a left-handed
+/// player by <see cref="BowHand"/>). The view camera, "TargetCam" and the camera mover
 /// stay active whatever happens to "Player", so the view and the shot cut never go dark with it.
 /// The rig draws on its own layer, seen only by the arms camera, so zooming the view does not
 /// swell the bow.
@@ -66,7 +67,9 @@ public sealed class PlayerRig
             c.CullingMask = 1 << LevelLayers.PlayerRig;
         });
 
-        var holder = ArcheryModels.AddChild(player, "BowHolder", LevelLayers.PlayerRig, ArcheryAnimations.CarryPosition);
+        // The bow hangs under "Hand", which the left-handed option mirrors to the other side.
+        var hand = ArcheryModels.AddChild(player, "Hand", LevelLayers.PlayerRig);
+        var holder = ArcheryModels.AddChild(hand, "BowHolder", LevelLayers.PlayerRig, ArcheryAnimations.CarryPosition);
         var holderAnimator = holder.AddComponent<Animator>(a => a.Controller = ArcheryAnimations.BowHolder());
         var bowObject = ArcheryModels.AddChild(holder, SceneNames.Bow, LevelLayers.PlayerRig);
         bowObject.Tag = Tags.Bow;
@@ -82,6 +85,12 @@ public sealed class PlayerRig
         // Arrows leave from the arrow rest of the raised bow; a shot is only loosed once raised.
         var mount = ArcheryModels.AddChild(player, "MountPoint", LevelLayers.PlayerRig, ArcheryAnimations.AimPosition);
         mount.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(MountAim.Y * MathF.PI / 180f, MountAim.X * MathF.PI / 180f, 0f);
+
+        player.AddComponent<BowHand>(h =>
+        {
+            h.hand = hand.Transform;
+            h.mountPoint = mount.Transform;
+        });
 
         var audio = bowObject.AddComponent<AudioSource>(s => s.Volume = 1f);
         var drawAnimator = bowObject.AddComponent<Animator>(a => a.Controller = ArcheryAnimations.BowDraw());

@@ -89,6 +89,7 @@ public sealed class LevelHud
         });
         _ = hudAnimator;
         pause.OnClick.Bind(manager, nameof(UIManager.PauseMenu));
+        panel.AddComponent<FocusPause>(f => f.hud = manager);
 
         // ---- tutorials (inactive until the level manager opens them)
         var howToPlay = Dialog(root, "HowToPlayPanel", "How to play",

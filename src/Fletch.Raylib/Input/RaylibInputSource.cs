@@ -23,6 +23,7 @@ public sealed class RaylibInputSource : IInputSource
     bool cursorLocked;
     bool cursorHidden;
     bool skipNextMotion;
+    bool hadFocus;
     readonly DesktopFingers fingers = new();
 
     public void Poll(InputFrame frame, double realTime)
@@ -60,7 +61,10 @@ public sealed class RaylibInputSource : IInputSource
         frame.Scroll = Raylib_cs.Raylib.GetMouseWheelMove();
         fingers.Apply(frame, realTime);
         frame.Acceleration = null;
-        frame.Focused = Raylib_cs.Raylib.IsWindowFocused();
+        // A window that never had the focus (hidden, or opened behind another) cannot lose it.
+        bool focused = Raylib_cs.Raylib.IsWindowFocused();
+        hadFocus |= focused;
+        frame.Focused = focused || !hadFocus;
         PollGamepad(frame);
     }
 
