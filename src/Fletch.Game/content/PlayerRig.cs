@@ -106,6 +106,7 @@ public sealed class PlayerRig
             b.mountPoint = mount.Transform;
             b.cam = view;
         });
+        bowObject.AddComponent<ArcPreview>(p => p.bow = bow);
 
         var targetCamObject = world.CreateObject(SceneNames.TargetCam);
         var targetCam = targetCamObject.AddComponent<Camera>(c =>
