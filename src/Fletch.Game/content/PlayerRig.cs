@@ -53,6 +53,7 @@ public sealed class PlayerRig
             c.CullingMask = ~(1 << LevelLayers.PlayerRig);
         });
         var aim = body.AddComponent<RotatePlayer>(r => r.PlayerCam = viewObject.Transform);
+        body.AddComponent<GamepadAim>(g => g.PlayerCam = viewObject.Transform);
 
         var player = world.CreateObject(SceneNames.Player, viewObject.Transform);
         player.Tag = Tags.Player;
