@@ -4,6 +4,7 @@ using Fletch.Engine.Core;
 using Fletch.Engine.Rendering;
 using Fletch.Engine.UI;
 using Fletch.Game.Content;
+using Fletch.Game.Frontend;
 using Fletch.Game.Hud;
 using Fletch.Game.Level;
 
@@ -92,9 +93,13 @@ public sealed class LevelHud
         panel.AddComponent<FocusPause>(f => f.hud = manager);
 
         // ---- tutorials (inactive until the level manager opens them)
-        var howToPlay = Dialog(root, "HowToPlayPanel", "How to play",
-            "Drag to aim. Press and hold to draw the bow,\nthen let go to loose the arrow.\nHit every target before the clock runs out.",
-            "Got it", manager, nameof(UIManager.CloseHowToPlay));
+        var howToPlay = Dialog(root, "HowToPlayPanel", "How to play", MenuHints.HowToPlayMouse, "Got it", manager, nameof(UIManager.CloseHowToPlay));
+        howToPlay.AddComponent<InputHints>(h =>
+        {
+            h.label = howToPlay.Transform.Find("Body")?.SceneObject.GetComponent<TextLabel>();
+            h.mouseText = MenuHints.HowToPlayMouse;
+            h.gamepadText = MenuHints.HowToPlayGamepad;
+        });
         var helmets = Dialog(root, "HowToHitHelmetsPanel", "Helmets",
             "Some targets wear a helmet.\nAim for the painted board below it.",
             "Got it", manager, nameof(UIManager.CloseHowToHitHemets));

@@ -136,13 +136,26 @@ public static class MenuScene
         // ---- the controls picture, hidden when the scene starts
         var controls = UIFactory.Panel(root, "ControlsImage", new(1f, 0.5f), new(360f, 200f), new(-80f, 0f));
         UIFactory.Label(controls, "Title", "Controls", 28f, Top, new(320f, 40f), new(0f, -16f));
-        UIFactory.Label(controls, "Body", "Drag to aim.\nPress and hold to draw.\nRelease to loose.", 20f, Centre, new(320f, 110f),
-            new(0f, -20f)).Color = Palette.SoftText;
+        var controlsBody = UIFactory.Label(controls, "Body", MenuHints.ControlsMouse, 20f, Centre, new(320f, 110f), new(0f, -20f));
+        controlsBody.Color = Palette.SoftText;
+        controls.AddComponent<InputHints>(h =>
+        {
+            h.label = controlsBody;
+            h.mouseText = MenuHints.ControlsMouse;
+            h.gamepadText = MenuHints.ControlsGamepad;
+        });
         menu.SceneObject.AddComponent<HideImage>(h => h.controlsImage = controls);
 
         // ---- hints in the corner
-        UIFactory.Label(root, "Hints", "Tab hides the menu  ·  F2 shows the frame rate", 14f, TopRight, new(420f, 24f), new(-24f, -18f),
-            TextAnchor.MiddleRight).Color = Palette.SoftText.WithAlpha(0.7f);
+        var hints = UIFactory.Label(root, "Hints", MenuHints.CornerMouse, 14f, TopRight, new(560f, 24f), new(-24f, -18f), TextAnchor.MiddleRight);
+        hints.Color = Palette.SoftText.WithAlpha(0.7f);
+        root.AddComponent<InputHints>(h =>
+        {
+            h.label = hints;
+            h.mouseText = MenuHints.CornerMouse;
+            h.keyboardText = MenuHints.CornerKeyboard;
+            h.gamepadText = MenuHints.CornerGamepad;
+        });
 
         // ---- the advertisement-targeting notice, until accepted
         var notice = UIFactory.Panel(root, "TargetAdsPanel", Bottom, new(860f, 112f), new(0f, 28f));
