@@ -1,4 +1,4 @@
-namespace Fletch.Raylib;
+namespace Fletch.RaylibBackend;
 
 /// <summary>
 /// Where the window stands: its windowed position and size in desktop pixels (top-left origin,

@@ -2,7 +2,7 @@ using Fletch.Engine.Core;
 using Fletch.Engine.Storage;
 using Fletch.Game.Content;
 using Fletch.Game.Progress;
-using Fletch.Raylib;
+using Fletch.RaylibBackend;
 
 namespace Fletch;
 

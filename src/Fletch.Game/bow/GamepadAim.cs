@@ -16,6 +16,9 @@ public sealed class GamepadAim : Behaviour
     public Transform? PlayerCam;
     public BowFire? bow;
 
+    /// <summary>The mouse scheme on the same body: while it aims, the stick turns its angles, so the two never fight.</summary>
+    public MouseAim? mouseAim;
+
     public float degreesPerSecond = 90f;
     public float minimumYaw = -40f;
     public float maximumYaw = 40f;
@@ -43,6 +46,14 @@ public sealed class GamepadAim : Behaviour
         var stick = input.RightStick;
         if (stick.X == 0f && stick.Y == 0f) return;
         float step = degreesPerSecond * sensitivity * (bow is { aiming: true } ? drawSensitivity : 1f) * Clock.DeltaTime;
+        if (mouseAim is { Enabled: true } mouse)
+        {
+            mouse.yaw = Math.Clamp(mouse.yaw + stick.X * step, mouse.minimumYaw, mouse.maximumYaw);
+            mouse.pitch = Math.Clamp(mouse.pitch + stick.Y * step, mouse.minimumPitch, mouse.maximumPitch);
+            Transform.Rotation = MathX.Euler(0f, mouse.originalRotation + mouse.yaw, 0f);
+            if (PlayerCam is not null) PlayerCam.LocalRotation = MathX.Euler(-mouse.pitch, 0f, 0f);
+            return;
+        }
         float yaw = Signed(Transform.LocalEulerAngles.Y - originalRotation);
         yaw = Math.Clamp(yaw + stick.X * step, minimumYaw, maximumYaw);
         Transform.LocalRotation = MathX.Euler(0f, originalRotation + yaw, 0f);

@@ -53,7 +53,8 @@ public sealed class PlayerRig
             c.CullingMask = ~(1 << LevelLayers.PlayerRig);
         });
         var aim = body.AddComponent<RotatePlayer>(r => r.PlayerCam = viewObject.Transform);
-        body.AddComponent<GamepadAim>(g => g.PlayerCam = viewObject.Transform);
+        var mouseAim = body.AddComponent<MouseAim>(m => { m.PlayerCam = viewObject.Transform; m.touchAim = aim; });
+        body.AddComponent<GamepadAim>(g => { g.PlayerCam = viewObject.Transform; g.mouseAim = mouseAim; });
 
         var player = world.CreateObject(SceneNames.Player, viewObject.Transform);
         player.Tag = Tags.Player;
@@ -190,6 +191,7 @@ public sealed class PlayerRig
             a.flyClip = ArcherySounds.Flight;
             a.stickClip = FeedbackSounds.ArrowStick;
         });
+        ArrowStreak.AddTo(arrow);
         return arrow;
     }
 }

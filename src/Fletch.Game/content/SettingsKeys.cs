@@ -18,6 +18,9 @@ public static class SettingsKeys
     /// <summary>Camera effects on (1) or off (0).</summary>
     public const string Effects = "effects";
 
+    /// <summary>How a level is aimed: 0 touch (drag to turn, the default), 1 mouse (a locked pointer turns the view).</summary>
+    public const string ControlScheme = "ControlScheme";
+
     // ---- the player's options (Settings → Options); each absent key reads as the game's default
 
     /// <summary>Fullscreen (1) or a window (0, the default).</summary>

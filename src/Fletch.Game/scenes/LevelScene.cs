@@ -26,6 +26,9 @@ public static class LevelScene
 
         RangeEnvironment.Build(world);
         var rig = PlayerRig.Build(world);
+        // The HUD is built before the level manager, so its hit handler is subscribed first: on the
+        // last hit the HUD has added its points before the level-end check raises game over.
+        var hud = LevelHud.Build(world);
         var levels = world.CreateObject(SceneNames.LevelManager);
         var spawn = world.CreateObject("LevelSpawn");
         spawn.Transform.Position = new Vector3(0f, 0f, 0f);
@@ -35,7 +38,6 @@ public static class LevelScene
             m.levelSpawnTransform = spawn.Transform;
         });
 
-        var hud = LevelHud.Build(world);
         manager.howToPlayPanel = hud.HowToPlayPanel;
         manager.howToHitHelmets = hud.HowToHitHelmetsPanel;
         hud.Manager.player = rig.Player;

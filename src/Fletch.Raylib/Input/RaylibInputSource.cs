@@ -2,7 +2,7 @@ using System.Numerics;
 using Fletch.Engine.Input;
 using Raylib_cs;
 
-namespace Fletch.Raylib.Input;
+namespace Fletch.RaylibBackend.Input;
 
 /// <summary>
 /// Reads keyboard and mouse from the raylib window once per frame. Positions are turned into
@@ -28,22 +28,22 @@ public sealed class RaylibInputSource : IInputSource
 
     public void Poll(InputFrame frame, double realTime)
     {
-        int height = Raylib_cs.Raylib.GetScreenHeight();
-        frame.ScreenWidth = Raylib_cs.Raylib.GetScreenWidth();
+        int height = Raylib.GetScreenHeight();
+        frame.ScreenWidth = Raylib.GetScreenWidth();
         frame.ScreenHeight = height;
         frame.Dpi = ReadDpi();
 
-        foreach (var (ours, theirs) in KeyMap) frame.SetKey(ours, Raylib_cs.Raylib.IsKeyDown(theirs));
+        foreach (var (ours, theirs) in KeyMap) frame.SetKey(ours, Raylib.IsKeyDown(theirs));
         // A key pressed and released between two polls is still held for this one frame, so a
         // quick tap is seen going down and then up.
-        for (int code = Raylib_cs.Raylib.GetKeyPressed(); code != 0; code = Raylib_cs.Raylib.GetKeyPressed())
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
             if ((uint)code < (uint)FromRaylib.Length && FromRaylib[code] != Key.None) frame.SetKey(FromRaylib[code], true);
 
-        frame.SetButton(0, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left));
-        frame.SetButton(1, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right));
-        frame.SetButton(2, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Middle));
+        frame.SetButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        frame.SetButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        frame.SetButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
 
-        var mouse = Raylib_cs.Raylib.GetMousePosition();
+        var mouse = Raylib.GetMousePosition();
         frame.Pointer = new Vector2(mouse.X, height - mouse.Y);
         if (skipNextMotion)
         {
@@ -53,16 +53,16 @@ public sealed class RaylibInputSource : IInputSource
         }
         else if (cursorLocked)
         {
-            var delta = Raylib_cs.Raylib.GetMouseDelta();
+            var delta = Raylib.GetMouseDelta();
             frame.PointerDelta = new Vector2(delta.X, -delta.Y);
         }
         else frame.PointerDelta = null;
 
-        frame.Scroll = Raylib_cs.Raylib.GetMouseWheelMove();
+        frame.Scroll = Raylib.GetMouseWheelMove();
         fingers.Apply(frame, realTime);
         frame.Acceleration = null;
         // A window that never had the focus (hidden, or opened behind another) cannot lose it.
-        bool focused = Raylib_cs.Raylib.IsWindowFocused();
+        bool focused = Raylib.IsWindowFocused();
         hadFocus |= focused;
         frame.Focused = focused || !hadFocus;
         PollGamepad(frame);
@@ -82,7 +82,7 @@ public sealed class RaylibInputSource : IInputSource
     // The first gamepad. Raylib's sticks read down as positive and its triggers rest at −1.
     static void PollGamepad(InputFrame frame)
     {
-        bool connected = Raylib_cs.Raylib.IsGamepadAvailable(0);
+        bool connected = Raylib.IsGamepadAvailable(0);
         frame.GamepadConnected = connected;
         if (!connected)
         {
@@ -91,20 +91,20 @@ public sealed class RaylibInputSource : IInputSource
             frame.RightTrigger = 0f;
             return;
         }
-        foreach (var (ours, theirs) in PadMap) frame.SetGamepadButton(ours, Raylib_cs.Raylib.IsGamepadButtonDown(0, theirs));
+        foreach (var (ours, theirs) in PadMap) frame.SetGamepadButton(ours, Raylib.IsGamepadButtonDown(0, theirs));
         frame.LeftStick = new Vector2(Axis(GamepadAxis.LeftX), -Axis(GamepadAxis.LeftY));
         frame.RightStick = new Vector2(Axis(GamepadAxis.RightX), -Axis(GamepadAxis.RightY));
         frame.RightTrigger = Math.Clamp((Axis(GamepadAxis.RightTrigger) + 1f) * 0.5f, 0f, 1f);
     }
 
-    static float Axis(GamepadAxis axis) => Math.Clamp(Raylib_cs.Raylib.GetGamepadAxisMovement(0, axis), -1f, 1f);
+    static float Axis(GamepadAxis axis) => Math.Clamp(Raylib.GetGamepadAxisMovement(0, axis), -1f, 1f);
 
     public void ApplyCursor(bool locked, bool visible)
     {
         if (locked != cursorLocked)
         {
-            if (locked) Raylib_cs.Raylib.DisableCursor();
-            else Raylib_cs.Raylib.EnableCursor();
+            if (locked) Raylib.DisableCursor();
+            else Raylib.EnableCursor();
             cursorLocked = locked;
             cursorHidden = locked;
             skipNextMotion = true;
@@ -112,16 +112,16 @@ public sealed class RaylibInputSource : IInputSource
         if (locked) return;
         bool hide = !visible;
         if (hide == cursorHidden) return;
-        if (hide) Raylib_cs.Raylib.HideCursor();
-        else Raylib_cs.Raylib.ShowCursor();
+        if (hide) Raylib.HideCursor();
+        else Raylib.ShowCursor();
         cursorHidden = hide;
     }
 
     static float ReadDpi()
     {
-        int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
-        int pixels = Raylib_cs.Raylib.GetMonitorWidth(monitor);
-        int millimetres = Raylib_cs.Raylib.GetMonitorPhysicalWidth(monitor);
+        int monitor = Raylib.GetCurrentMonitor();
+        int pixels = Raylib.GetMonitorWidth(monitor);
+        int millimetres = Raylib.GetMonitorPhysicalWidth(monitor);
         return pixels > 0 && millimetres > 0 ? pixels * 25.4f / millimetres : 0f;
     }
 

@@ -99,6 +99,8 @@ public sealed class AutoplayBot
         if (current != hub)
         {
             hub = current;
+            // The bot drags, whatever scheme the player chose in the settings.
+            world.FindObjectOfType<MouseAim>()?.UseTouch();
             framesInLevel = 0;
             Enter(Phase.Arriving);
             aimedAt = null;
@@ -128,7 +130,9 @@ public sealed class AutoplayBot
         switch (phase)
         {
             case Phase.Arriving:
-                // The loading cover takes every press until it has faded.
+                // A tutorial stands over the loading cover, with the level waiting under both:
+                // close it first. The cover then takes every press until it has faded.
+                if (CloseTutorial()) break;
                 if (Group("LoadingPanel") is { BlocksInput: false }) Enter(Phase.Playing);
                 break;
             case Phase.Playing:
@@ -173,7 +177,7 @@ public sealed class AutoplayBot
         foreach (var name in (ReadOnlySpan<string>)["HowToPlayPanel", "HowToHitHelmetsPanel"])
         {
             if (world.Find(name) is not { } panel) continue;
-            if (panel.Transform.Find("CloseButton")?.SceneObject is { } close) Click(close);
+            if (panel.Transform.FindDeep("CloseButton")?.SceneObject is { } close) Click(close);
             return true;
         }
         return false;
