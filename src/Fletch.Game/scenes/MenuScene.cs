@@ -138,14 +138,8 @@ public static class MenuScene
         // ---- the controls picture, hidden when the scene starts
         var controls = UIFactory.Panel(root, "ControlsImage", new(1f, 0.5f), new(360f, 200f), new(-80f, 0f));
         UIFactory.Label(controls, "Title", "Controls", 28f, Top, new(320f, 40f), new(0f, -16f));
-        var controlsBody = UIFactory.Label(controls, "Body", MenuHints.ControlsMouse, 20f, Centre, new(320f, 110f), new(0f, -20f));
-        controlsBody.Color = Palette.SoftText;
-        controls.AddComponent<InputHints>(h =>
-        {
-            h.label = controlsBody;
-            h.mouseText = MenuHints.ControlsMouse;
-            h.gamepadText = MenuHints.ControlsGamepad;
-        });
+        UIFactory.Label(controls, "Body", "Drag to aim.\nPress and hold to draw.\nRelease to loose.", 20f, Centre, new(320f, 110f),
+            new(0f, -20f)).Color = Palette.SoftText;
         menu.SceneObject.AddComponent<HideImage>(h => h.controlsImage = controls);
 
         // ---- hints in the corner
