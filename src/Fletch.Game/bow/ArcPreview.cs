@@ -20,8 +20,8 @@ public sealed class ArcPreview : Behaviour
     /// <summary>Steps looked ahead: four seconds of flight at 30 frames a second.</summary>
     public const int MaxSteps = 120;
 
-    /// <summary>A dot every this many steps.</summary>
-    public const int StepsPerDot = 2;
+    /// <summary>The first step that carries a dot (the ones before sit in the bow's face).</summary>
+    public const int FirstDotStep = 2;
 
     public BowFire? bow;
     public bool previewOn;
@@ -53,13 +53,15 @@ public sealed class ArcPreview : Behaviour
             return;
         }
         root = RequireWorld().CreateObject("ArcPreview");
-        var dotMesh = MeshBuilder.Cube(0.05f);
+        var dotMesh = MeshBuilder.Cube(1f);
         var dotMaterial = new Material(DotColor) { Unlit = true, Name = "ArcDot" };
-        dots = new SceneObject[MaxSteps / StepsPerDot];
+        dots = new SceneObject[MaxSteps - FirstDotStep + 1];
         for (int i = 0; i < dots.Length; i++)
         {
             var dot = root.AddChild("Dot");
             dot.AddComponent<MeshRenderer>(r => { r.Mesh = dotMesh; r.Material = dotMaterial; });
+            // Farther dots are larger, so the far end of the path still reads.
+            dot.Transform.LocalScale = new Vector3(0.04f + 0.01f * (i + FirstDotStep));
             dots[i] = dot;
         }
         strikeMark = root.AddChild("Strike");
@@ -87,7 +89,7 @@ public sealed class ArcPreview : Behaviour
         if (!root.ActiveSelf) root.SetActive(true);
         for (int i = 0; i < dots.Length; i++)
         {
-            int step = (i + 1) * StepsPerDot;
+            int step = i + FirstDotStep;
             bool shown = step < count - 1;
             if (dots[i].ActiveSelf != shown) dots[i].SetActive(shown);
             if (shown) dots[i].Transform.Position = path[step];

@@ -49,7 +49,8 @@ public sealed class LevelHud
         // The top-left corner belongs to the frame-rate overlays (F2): their window stands at 10–85 px
         // across and 10–60 px down, their frame-time line along the top 2 % of the screen. The
         // HUD's labels keep clear of both at any window size (canvas units shrink with the height).
-        var stage = UIFactory.Label(panel, "LevelText", "Stage 1", 34f, TopLeft, new(300f, 56f), new(112f, -24f), TextAnchor.MiddleLeft);
+        // 240 wide: "Stage 20" fits, and the box ends short of the clock's on a 4:3 screen (960 units across).
+        var stage = UIFactory.Label(panel, "LevelText", "Stage 1", 34f, TopLeft, new(240f, 56f), new(112f, -24f), TextAnchor.MiddleLeft);
         stage.Color = Color.White;
 
         var clockBox = Decoration(UIFactory.Box(panel, "ClockBox", Top, new(170f, 64f), new(0f, -24f)));

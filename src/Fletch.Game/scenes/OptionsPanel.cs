@@ -23,7 +23,7 @@ public static class OptionsPanel
     /// <param name="style">Styles a text button as the rest of the menu's.</param>
     public static OptionsMenu Build(SceneObject root, FadeGroup settings, Component host, Action<Button> style)
     {
-        var panel = UIFactory.Panel(root, "OptionsMenu", Centre, new(800f, 470f));
+        var panel = UIFactory.Panel(root, "OptionsMenu", Centre, new(800f, 496f));
         var fade = panel.GetComponent<FadeGroup>()!;
         fade.Alpha = 0f;
         fade.BlocksInput = false;
