@@ -8,5 +8,6 @@ public static class MenuHints
     public const string CornerGamepad = "Stick or d-pad to choose  ·  A to press  ·  B back  ·  Start pauses a level";
 
     public const string HowToPlayMouse = "Drag to aim. Press and hold to draw the bow,\nthen let go to loose the arrow.\nHit every target before the clock runs out.";
+    public const string HowToPlayMouseScheme = "Move the mouse to aim. Hold the left button to draw,\nthen let go to loose the arrow.\nHit every target before the clock runs out.";
     public const string HowToPlayGamepad = "Right stick to aim. Hold the right trigger to draw,\nthen let go to loose the arrow.\nHit every target before the clock runs out.";
 }

@@ -3,6 +3,7 @@ using Fletch.Engine.Animation;
 using Fletch.Engine.Core;
 using Fletch.Engine.Rendering;
 using Fletch.Engine.UI;
+using Fletch.Game.Bow;
 using Fletch.Game.Content;
 using Fletch.Game.Frontend;
 using Fletch.Game.Hud;
@@ -173,11 +174,14 @@ public sealed class LevelHud
         // ---- tutorials (inactive until the level manager opens them), over everything, the cover
         // included: the whole level waits under one, the cover's fade too, so a level plays the
         // same from the moment it is closed whether a tutorial came first or not.
-        var howToPlay = Dialog(root, "HowToPlayPanel", "How to play", MenuHints.HowToPlayMouse, "Got it", manager, nameof(UIManager.CloseHowToPlay));
+        // The mouse's text follows the control scheme chosen in the settings.
+        string mouseHowTo = world.Options.DataDirectory is not null && ControlSchemeSetting.Read(world.Settings, world.Log) == ControlScheme.Mouse
+            ? MenuHints.HowToPlayMouseScheme : MenuHints.HowToPlayMouse;
+        var howToPlay = Dialog(root, "HowToPlayPanel", "How to play", mouseHowTo, "Got it", manager, nameof(UIManager.CloseHowToPlay));
         howToPlay.AddComponent<InputHints>(h =>
         {
-            h.label = howToPlay.Transform.Find("Body")?.SceneObject.GetComponent<TextLabel>();
-            h.mouseText = MenuHints.HowToPlayMouse;
+            h.label = howToPlay.Transform.FindDeep("Body")?.SceneObject.GetComponent<TextLabel>();
+            h.mouseText = mouseHowTo;
             h.gamepadText = MenuHints.HowToPlayGamepad;
         });
         var helmets = Dialog(root, "HowToHitHelmetsPanel", "Helmets",

@@ -191,4 +191,17 @@ public class OptionsMenuTests
         run.Runner.Step();
         Assert.Equal(MenuHints.CornerMouse, run.Label("Hints"));
     }
+
+    [Fact]
+    public void The_how_to_play_panel_speaks_of_the_chosen_scheme_and_of_the_gamepad_once_it_is_used()
+    {
+        using var run = new GameRun(firstPlay: true, settings: s => s.SetInt(SettingsKeys.ControlScheme, 1));
+        Assert.True(run.Runner.StepUntil(() => run.World.Find("HowToPlayPanel") is not null, 120));
+        string Body() => run.World.Find("HowToPlayPanel")!.Transform.FindDeep("Body")!.SceneObject.GetComponent<TextElement>()!.Text;
+        Assert.Equal(MenuHints.HowToPlayMouseScheme, Body());
+        run.Runner.Input.ConnectGamepad();
+        run.Runner.Input.HoldGamepad(GamepadButton.B);
+        run.Runner.Step();
+        Assert.Equal(MenuHints.HowToPlayGamepad, Body());
+    }
 }
