@@ -97,6 +97,10 @@ public class OptionsWindowTests
         });
         window.Draw(frames: 2);
         window.World.FindObjectOfType<MainMenu>()!.SettingsMenu();
+        window.Draw(frames: 20);
+        SaveWhenAsked(window, "settings.png");
+        var settings = window.World.Find("SettingsMenu")!.GetComponent<UIRect>()!;
+        Assert.True(Inside(window.World.Find("SettingsMenu")!.Transform.Find("OptionsButton")!.SceneObject.GetComponent<UIRect>()!, settings));
         window.World.FindObjectOfType<OptionsMenu>()!.Open();
         var frame = window.Draw(frames: 30);
         SaveWhenAsked(window, "options.png");

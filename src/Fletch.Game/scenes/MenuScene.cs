@@ -131,9 +131,10 @@ public static class MenuScene
         slider.OnValueChanged.Bind(menu, nameof(MainMenu.AdjustValue)).Bind(valueLabel, nameof(MenuValueLabel.Show));
         toggle.OnValueChanged.Bind(menu, nameof(MainMenu.CheckToggleInput));
         ControlsRow(settings);
-        StyledButton(settings, "BackButton", "Back", Bottom, new(200f, 56f), new(0f, 28f)).OnClick.Bind(menu, nameof(MainMenu.SettingsBackBtn));
+        // Back and the Options page side by side at the foot.
+        StyledButton(settings, "BackButton", "Back", Bottom, new(200f, 56f), new(-110f, 28f)).OnClick.Bind(menu, nameof(MainMenu.SettingsBackBtn));
         var options = OptionsPanel.Build(root, menu.settingsMenu!, menu, StyleButton);
-        StyledButton(settings, "OptionsButton", "Options", new(1f, 0f), new(150f, 56f), new(-24f, 28f)).OnClick.Bind(options, nameof(OptionsMenu.Open));
+        StyledButton(settings, "OptionsButton", "Options", Bottom, new(200f, 56f), new(110f, 28f)).OnClick.Bind(options, nameof(OptionsMenu.Open));
 
         // ---- the controls picture, hidden when the scene starts
         var controls = UIFactory.Panel(root, "ControlsImage", new(1f, 0.5f), new(360f, 200f), new(-80f, 0f));
