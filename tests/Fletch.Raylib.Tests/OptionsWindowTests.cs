@@ -25,18 +25,20 @@ public class OptionsWindowTests
     };
 
     [WindowTheory]
-    [InlineData(800, 600)]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    [InlineData(2560, 1080)]
-    public void The_HUD_keeps_its_layout_on_the_screen_unclipped_and_apart(int width, int height)
+    [InlineData(800, 600, 1f)]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(2560, 1080, 1f)]
+    [InlineData(800, 600, 1.5f)]
+    [InlineData(2560, 1080, 0.8f)]
+    public void The_HUD_keeps_its_layout_on_the_screen_unclipped_and_apart(int width, int height, float uiScale)
     {
-        using var window = new HiddenWindow(Level(), width, height);
+        using var window = new HiddenWindow(Level(w => w.Settings.SetFloat(SettingsKeys.UiScale, uiScale)), width, height);
         window.Runner.Input.SetScreen(width, height); // the script reports the window's size, as the real source does
         var painter = new PainterProbe();
         window.World.Overlays.Add(painter);
         PastTheCover(window);
-        SaveWhenAsked(window, $"level-{width}x{height}.png");
+        SaveWhenAsked(window, uiScale == 1f ? $"level-{width}x{height}.png" : $"level-{width}x{height}-{uiScale * 100:0}.png");
         var world = window.World;
         Assert.Equal((width, height), (world.Input.ScreenWidth, world.Input.ScreenHeight));
         var panel = world.Find("Panel")!.Transform;
@@ -50,7 +52,8 @@ public class OptionsWindowTests
             for (int j = i + 1; j < boxes.Length; j++)
                 Assert.False(Overlap(boxes[i].Rect, boxes[j].Rect), $"{boxes[i].Name} and {boxes[j].Name} overlap at {width}×{height}");
         // Every label's text fits its box at the size it is drawn.
-        float scale = height / 720f;
+        // The HUD grows with the UI scale as far as its row fits across the screen.
+        float scale = MathF.Min(height / 720f * uiScale, MathF.Max(width / Fletch.Game.Hud.LevelHud.HudRowUnits, height / 720f));
         foreach (var name in HudTexts)
         {
             var label = panel.FindDeep(name)!.SceneObject.GetComponent<TextElement>()!;

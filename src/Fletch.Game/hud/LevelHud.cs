@@ -37,6 +37,9 @@ public sealed class LevelHud
     public required SceneObject NextLevelButton { get; init; }
     public required FadeGroup NewHighscore { get; init; }
 
+    /// <summary>Canvas units the HUD's top row needs across.</summary>
+    public const float HudRowUnits = 810f;
+
     public static LevelHud Build(World world)
     {
         var root = world.CreateObject("HUD");
@@ -44,14 +47,18 @@ public sealed class LevelHud
 
         // ---- the in-level HUD
         var panel = root.AddChild(SceneNames.Panel);
-        panel.AddComponent<UIRect>().Stretch();
+        // The top row needs 810 units across (stage to 292, the clock's 170 in the middle, the score
+        // 320 from the right edge): the UI scale grows it only as far as the screen's width keeps
+        // them apart (all the way on 16:9, to about 118 % on 4:3). The panels over the HUD fit
+        // themselves to the screen.
+        panel.AddComponent<UIRect>(r => r.MinWidthUnits = HudRowUnits).Stretch();
         panel.AddComponent<FadeGroup>(); // blocks only where a control is: its backdrops take no presses
 
         // The top-left corner belongs to the frame-rate overlays (F2): their window stands at 10–85 px
         // across and 10–60 px down, their frame-time line along the top 2 % of the screen. The
         // HUD's labels keep clear of both at any window size (canvas units shrink with the height).
-        // 240 wide: "Stage 20" fits, and the box ends short of the clock's on a 4:3 screen (960 units across).
-        var stage = UIFactory.Label(panel, "LevelText", "Stage 1", 34f, TopLeft, new(240f, 56f), new(112f, -24f), TextAnchor.MiddleLeft);
+        // 180 wide: "Stage 20" fits, and the box ends short of the clock's.
+        var stage = UIFactory.Label(panel, "LevelText", "Stage 1", 34f, TopLeft, new(180f, 56f), new(112f, -24f), TextAnchor.MiddleLeft);
         stage.Color = Color.White;
 
         var clockBox = Decoration(UIFactory.Box(panel, "ClockBox", Top, new(170f, 64f), new(0f, -24f)));

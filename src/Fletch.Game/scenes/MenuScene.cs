@@ -53,7 +53,8 @@ public static class MenuScene
         // ---- title, the first-level buttons and the Continue/Restart choice, over a soft dark
         // band that goes with them (a centred panel opening over the menu hides both)
         var mainButtons = root.AddChild("MainButtons");
-        mainButtons.AddComponent<UIRect>().Stretch();
+        // The title and the button column already fill the screen's height: they never grow past 100 %.
+        mainButtons.AddComponent<UIRect>(r => r.MaxScaleFactor = 1f).Stretch();
         menu.mainButtons = mainButtons.AddComponent<FadeGroup>();
         Band(mainButtons);
 
