@@ -94,11 +94,11 @@ public class OptionsWindowTests
     {
         using var window = new HiddenWindow(world =>
         {
-            MenuAdsNotice.AcceptedThisRun = true;
             GameScenes.Register(world.Scenes);
             world.Scenes.LoadImmediately(GameScenes.Menu);
         });
         window.Draw(frames: 2);
+        window.World.FindObjectOfType<MainMenu>()!.AcceptAds();
         window.World.FindObjectOfType<MainMenu>()!.SettingsMenu();
         window.Draw(frames: 20);
         SaveWhenAsked(window, "settings.png");

@@ -13,12 +13,11 @@ namespace Fletch.Game.Tests.Options;
 
 public class OptionsMenuTests
 {
-    public OptionsMenuTests() => MenuAdsNotice.AcceptedThisRun = true;
-
     static GameRun Menu(string? dataDirectory = null, Action<Engine.Storage.SettingsStore>? settings = null)
     {
         var run = new GameRun(GameScenes.Menu, dataDirectory: dataDirectory, settings: settings);
         run.Runner.Step(2);
+        run.World.FindObjectOfType<MainMenu>()!.AcceptAds(); // the notice is tested on its own
         return run;
     }
 
