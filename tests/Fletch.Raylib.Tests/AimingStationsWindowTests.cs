@@ -20,8 +20,7 @@ public class AimingStationsWindowTests
 
     static HiddenWindow Open()
     {
-        var window = new HiddenWindow(SandboxScene.Build);
-        window.World.Clock.MaximumDeltaTime = 1f / 30f;
+        var window = new HiddenWindow(SandboxScene.Build) { FixedStep = 1f / 30f };
         window.Runner.Input.SetScreen(1280, 720);
         window.Runner.Input.MoveTo(new Vector2(640f, 200f));
         window.Draw(frames: 2);

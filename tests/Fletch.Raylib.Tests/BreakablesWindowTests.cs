@@ -23,8 +23,7 @@ public class BreakablesWindowTests
 
     static HiddenWindow Open()
     {
-        var window = new HiddenWindow(SandboxScene.Build);
-        window.World.Clock.MaximumDeltaTime = 1f / 30f;
+        var window = new HiddenWindow(SandboxScene.Build) { FixedStep = 1f / 30f };
         window.Draw(frames: 2);
         // Keep the view where it is put: the shot camera would cut to the arrow.
         window.World.Find("ShotCamera")!.SetActive(false);
