@@ -142,7 +142,7 @@ public class OptionsWindowTests
         var bow = window.World.Find("Bow")!.GetComponent<Fletch.Game.Bow.BowFire>()!;
         window.Runner.Input.ConnectGamepad();
         window.Runner.Input.RightTrigger = 1f;
-        for (int i = 0; i < 300 && !bow.endedCockingArrow; i++) window.Draw();
+        for (int i = 0; i < 300 && !bow.endedCockingArrow; i++) FixedFrame(window);
         var drawn = window.Draw(frames: 3);
         SaveWhenAsked(window, "left-handed-drawn.png");
         Assert.True(bow.aiming);
@@ -177,6 +177,43 @@ public class OptionsWindowTests
             for (int x = 600; x < 680; x++)
                 if (close.GetPixel(x, y) is { R: < 0.3f, G: < 0.3f, B: < 0.3f }) dark++;
         Assert.True(dark > 30, $"only {dark} dark pixels of the value in the gold");
+    }
+
+    [WindowFact]
+    public void With_ring_cues_the_hit_label_names_the_band_in_the_shot_camera()
+    {
+        using var window = new HiddenWindow(Level(w => w.Settings.SetInt(SettingsKeys.RingCues, 1)));
+        PastTheCover(window);
+        var world = window.World;
+        var board = world.Find("Board")!.Transform.Position;
+        var view = world.Find("FirstPersonCharacter")!.Transform;
+        var to = board - view.Position;
+        world.Find("PlayerBody")!.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(to.X, to.Z));
+        view.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.Atan2(-to.Y, new Vector2(to.X, to.Z).Length()));
+        var bow = world.Find("Bow")!.GetComponent<Fletch.Game.Bow.BowFire>()!;
+        window.Runner.Input.ConnectGamepad();
+        window.Runner.Input.RightTrigger = 1f;
+        for (int i = 0; i < 300 && !bow.endedCockingArrow; i++) FixedFrame(window);
+        window.Runner.Input.RightTrigger = 0f;
+        Fletch.Game.Targets.TextOnSpotScript? label = null;
+        for (int i = 0; i < 300 && label?.textLabel is not { Text.Length: > 0 }; i++)
+        {
+            FixedFrame(window);
+            label = world.FindObjectOfType<Fletch.Game.Targets.TextOnSpotScript>();
+        }
+        for (int i = 0; i < 4; i++) FixedFrame(window);
+        SaveWhenAsked(window, "hit-label.png");
+        var hub = world.Find("GameManager")!.GetComponent<Fletch.Game.Level.GameManager>()!;
+        Assert.True(label is not null, $"shots {hub.shotsFired}, score {hub.score}, aimed {bow.endedCockingArrow}, labels {world.FindObjectsOfType<Fletch.Game.Targets.TextOnSpotScript>().Length}");
+        Assert.Matches(@"^\+(500 gold|250 red|100 blue|0 outer)$", label!.textLabel!.Text);
+    }
+
+    // One frame of the game's own 1/30 s, drawn: a shot's trigger contacts are laid out for
+    // that step, and a loaded machine's long real frames would step an arrow past them.
+    static void FixedFrame(HiddenWindow window)
+    {
+        window.Host.RenderToTexture = true;
+        window.Host.Frame(_ => window.World.RunFrame(1f / 30f));
     }
 
     // Draws until the level's loading cover has faded away (it fades in real time here).
