@@ -61,6 +61,26 @@ public class BowOptionsTests
         Assert.Equal(1, shot.World.Settings.GetInt(SettingsKeys.AssistedRun));
     }
 
+    [Fact]
+    public void The_arc_preview_adds_no_allocation_to_a_held_draw()
+    {
+        long HeldDrawBytes(bool preview)
+        {
+            using var shot = new AimedShot(s => { if (preview) s.SetInt(SettingsKeys.ArcPreview, 1); });
+            shot.Draw();
+            shot.Run.Runner.Step(30); // warm: every path has run once
+            Fletch.Engine.Testing.Allocations.Settle();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            shot.Run.Runner.Step(30);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(preview, shot.World.FindObjectOfType<ArcPreview>()!.Showing);
+            return bytes;
+        }
+
+        HeldDrawBytes(true); // the first level scene of this thread warms its types
+        Assert.Equal(HeldDrawBytes(false), HeldDrawBytes(true));
+    }
+
     [Theory]
     [InlineData(null, 1f)]
     [InlineData(0.5f, 0.5f)]
