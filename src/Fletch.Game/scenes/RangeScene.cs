@@ -7,6 +7,7 @@ using Fletch.Engine.Rendering;
 using Fletch.Engine.UI;
 using Fletch.Game.Arrows;
 using Fletch.Game.Content;
+using Fletch.Game.Enemies;
 using Fletch.Game.Frontend;
 using Fletch.Game.Hud;
 using Fletch.Game.Locomotion;
@@ -75,8 +76,21 @@ public static class RangeScene
         BuildDisplay(world, "Bow Display", BowDisplay, KitWeapons.BowId, "KIT BOW");
         BuildDisplay(world, "Crossbow Display", CrossbowDisplay, KitWeapons.CrossbowId, "CROSSBOW");
         BuildHud(world, quiver);
+        BuildEnemyYard(world, player);
         _ = player;
         _ = view;
+    }
+
+    // The yard east of the path: a twin-muzzle turret tower that shoots back at whoever walks
+    // within its reach, and a formation of archers formed by walking into the ground behind them.
+    static void BuildEnemyYard(World world, SceneObject player)
+    {
+        world.CreateObject("EventManager").AddComponent<EventManager>();
+        EnemyTemplates.AddPlayerPresence(player);
+        var yard = world.CreateObject("Enemy Yard");
+        yard.Transform.Position = OpenYard;
+        EnemyTemplates.AddTurretTower(yard, new Vector3(5f, 0f, 6f), muzzles: 2);
+        EnemyTemplates.AddVolleyFormation(yard, new Vector3(-3f, 0f, 2f), Quaternion.Identity);
     }
 
     static SceneObject Solid(World world, string name, Vector3 size, Color color, Vector3 position, string tag = "Untagged")
