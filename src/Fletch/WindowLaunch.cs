@@ -17,7 +17,7 @@ public static class WindowLaunch
     public static int Run(World world, LaunchOptions options, TextWriter errors)
     {
         WatchDisplay(world);
-        var remembered = RememberedPlacement(world.Settings, world);
+        var remembered = RememberedPlacement(world);
         using var host = new WindowHost(world, options: new WindowOptions
         {
             Width = remembered?.Width ?? 1280,
@@ -52,8 +52,9 @@ public static class WindowLaunch
     /// launch: the default size, centred by the desktop). Values are only read here; the host
     /// moves them onto a display that is there.
     /// </summary>
-    public static WindowPlacement? RememberedPlacement(SettingsStore settings, World world)
+    public static WindowPlacement? RememberedPlacement(World world)
     {
+        var settings = world.Settings;
         string[] keys = [SettingsKeys.WindowX, SettingsKeys.WindowY, SettingsKeys.WindowWidth, SettingsKeys.WindowHeight];
         foreach (var key in keys)
             if (!settings.HasKey(key)) return null;
