@@ -68,8 +68,29 @@ public static class RangeScene
         BuildDisplay(world, "Crossbow Display", CrossbowDisplay, KitWeapons.CrossbowId, "CROSSBOW");
         BuildHud(world, quiver);
         BuildEnemyYard(world, player);
+        BuildSupplyDressing(world);
         _ = player;
         _ = view;
+    }
+
+    // Behind the start, right of the path: an old mine track with its cart, and an iron-banded
+    // chest by the bow rack; solid, so the walker goes round them.
+    static void BuildSupplyDressing(World world)
+    {
+        var track = world.CreateObject("Mine Track");
+        track.Transform.Position = new Vector3(6f, 0f, -8f);
+        CartModel.BuildTrack(track, 8f);
+        var cart = CartModel.BuildCart(track);
+        cart.Transform.LocalPosition = new Vector3(1.5f, 0f, 0f);
+        cart.AddComponent<BoxCollider>(c => { c.Size = new Vector3(1.2f, 1f, 1f); c.Center = new Vector3(0f, 0.6f, 0f); });
+
+        var chest = ChestModel.Build(world.CreateObject("Supply"));
+        chest.Transform.Position = PhysicsBowSpot + new Vector3(-3.1f, 0f, 0.6f);
+        chest.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(ChestModel.Width, ChestModel.BodyHeight, ChestModel.Depth);
+            c.Center = new Vector3(0f, ChestModel.BodyHeight / 2f, 0f);
+        });
     }
 
     // The yard east of the path: a twin-muzzle turret tower that shoots back at whoever walks
