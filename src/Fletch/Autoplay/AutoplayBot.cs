@@ -16,13 +16,17 @@ using Fletch.Game.Targets;
 namespace Fletch.Autoplay;
 
 /// <summary>
-/// Starts at the menu and plays the level scene as a person would, through a <see cref="ScriptedInput"/> only: it looks
-/// where the live boards stand, presses in the lower part of the screen and drags until the view
-/// points where the arrow (with its drop and its drift along the mount point's forward axis)
-/// will strike the gold, lets go, and presses again to shoot: that second draw only holds the
-/// aim, so it is released as soon as the draw settles (the quickest speed bonus). It waits out
-/// the bow's 2 s lock, closes tutorial panels, and after the results presses the next-level
-/// control. It reads the scene and never writes game state.
+/// Starts at the menu and plays the level scene as a person would, through a <see cref="ScriptedInput"/> only: it keeps
+/// a view of every live counting target (<see cref="TargetTracker"/>), picks the next one (those
+/// that stand still first, nearest first, then the movers, nearest first; a pop-up lying face
+/// down waits its turn), presses in the lower part of the screen and drags until the view points
+/// where the arrow (with its drop and its drift along the mount point's forward axis) will strike
+/// the gold, lets go, and presses again to shoot: for a still target that second draw only holds
+/// the aim, so it is released as soon as the draw settles (the quickest speed bonus). For a
+/// moving target it fixes the moment of release a little over a second ahead, aims where the
+/// target will be when the arrow gets there, and looses at that moment. It waits out the bow's
+/// 2 s lock, closes tutorial panels, and after the results presses the next-level control. It
+/// reads the scene and never writes game state.
 ///
 /// Call <see cref="Tick"/> before every frame. One line per level goes to the output:
 /// "level 1/20 won: score 3400 accuracy 80% time 1:12 total 7240" or "level 2/20 lost", and
@@ -41,6 +45,21 @@ public sealed class AutoplayBot
     /// <summary>A level that takes longer than this has the bot stuck.</summary>
     const int StuckFrames = 30 * 240;
 
+    /// <summary>Frames a draw takes to settle.</summary>
+    const int SettleFrames = 25;
+
+    /// <summary>The fewest frames from fixing a mover's release to loosing: time for the view to come onto the lead.</summary>
+    const int LeadFrames = 12;
+
+    /// <summary>How close the view must be to a mover's lead (in degrees) before the release is fixed.</summary>
+    const float CommitDegrees = 1.5f;
+
+    /// <summary>The miss at a moving target's face that still looses, in metres.</summary>
+    const float MovingTolerance = 0.06f;
+
+    /// <summary>The board reads the arrow's hit about this long after the arrow strikes (its trigger reaches out in front).</summary>
+    const float ReadDelay = 0.05f;
+
     enum Phase { Arriving, Playing, Drawing, Resting, Results, Done }
 
     readonly World world;
@@ -56,7 +75,10 @@ public sealed class AutoplayBot
     int levelsPlayed;
     int framesInLevel;
     int phaseFrames;
-    AnimTarget? aimedAt;
+    readonly TargetTracker tracker = new();
+    TargetTracker.Tracked? aimedAt;
+    int releaseFrame = -1;
+    int drawFrames;
     float trimYaw, trimPitch;
     float lastYaw, lastPitch;
     bool pressed;
@@ -102,8 +124,10 @@ public sealed class AutoplayBot
             framesInLevel = 0;
             Enter(Phase.Arriving);
             aimedAt = null;
+            tracker.Clear();
         }
         framesInLevel++;
+        tracker.Refresh(world);
         phaseFrames++;
         if (framesInLevel > StuckFrames)
         {
@@ -228,27 +252,34 @@ public sealed class AutoplayBot
         aimedAt = NextTarget();
         if (aimedAt is null) return;
         trimYaw = trimPitch = 0f;
+        releaseFrame = -1;
         PressDown();
         Enter(Phase.Drawing);
     }
 
-    // The nearest board still standing.
-    AnimTarget? NextTarget()
+    // The still targets nearest first, then the movers nearest first; only those showing their face.
+    TargetTracker.Tracked? NextTarget()
     {
-        AnimTarget? best = null;
-        float bestDistance = float.MaxValue;
+        TargetTracker.Tracked? best = null;
+        float bestRank = float.MaxValue;
         var eye = Camera?.Position ?? Vector3.Zero;
-        foreach (var target in world.FindObjectsOfType<AnimTarget>())
+        foreach (var target in tracker.Live)
         {
-            if (target.GetComponent<Collider>() is not { Enabled: true }) continue;
-            float d = Vector3.Distance(eye, target.Transform.Position);
-            if (d < bestDistance)
+            if (!FacesEye(target, eye)) continue;
+            float rank = Vector3.Distance(eye, target.Position) + (target.Moves ? 1000f : 0f);
+            if (rank < bestRank)
             {
                 best = target;
-                bestDistance = d;
+                bestRank = rank;
             }
         }
         return best;
+    }
+
+    static bool FacesEye(TargetTracker.Tracked target, Vector3 eye)
+    {
+        var line = target.Position - eye;
+        return line.LengthSquared() > 1e-4f && MathF.Abs(Vector3.Dot(target.Facing, Vector3.Normalize(line))) > 0.85f;
     }
 
     Transform? Camera => world.Find(SceneNames.FirstPersonCharacter)?.Transform;
@@ -258,6 +289,7 @@ public sealed class AutoplayBot
         var at = new Vector2(world.Input.ScreenWidth * PressHeight.X, world.Input.ScreenHeight * PressHeight.Y);
         input.Press(at);
         pressed = true;
+        drawFrames = 0;
     }
 
     void LetGo()
@@ -278,21 +310,30 @@ public sealed class AutoplayBot
             Enter(Phase.Playing);
             return;
         }
-        if (aimedAt.GetComponent<Collider>() is not { Enabled: true })
+        drawFrames++;
+        if (!aimedAt.Live || !FacesEye(aimedAt, camera.Position))
         {
-            // Down already (a late arrow): aim at another one.
-            LetGo();
-            Enter(Phase.Resting);
-            return;
+            // Down already (a late arrow), or a pop-up tipping away: hold the draw and turn to another.
+            releaseFrame = -1;
+            aimedAt = NextTarget();
+            if (aimedAt is null)
+            {
+                // Nothing to turn to: a draw not yet settled is let go; a settled one is held a while for a pop-up to stand.
+                if (bow.endedCockingArrow && phaseFrames <= 30 * 6) return;
+                LetGo();
+                Enter(Phase.Resting);
+                return;
+            }
         }
 
-        var (yaw, pitch) = Solve(bow, aim, camera);
+        bool moving = aimedAt.Moves;
+        var (yaw, pitch) = Solve(bow, aim, camera, AimPoint(bow, aim, camera));
         float actualYaw = Signed(aim.Transform.EulerAngles.Y);
         float actualPitch = Signed(camera.LocalEulerAngles.X);
         float yawError = yaw - actualYaw, pitchError = pitch - actualPitch;
-        float distance = Vector3.Distance(camera.Position, aimedAt.Transform.Position);
-        // Close enough when the miss at the board is under 2 cm.
-        float tolerance = MathF.Atan2(0.02f, distance) * MathX.Rad2Deg;
+        float distance = Vector3.Distance(camera.Position, aimedAt.Position);
+        // Close enough when the miss at the board is under 2 cm (a few for a mover).
+        float tolerance = MathF.Atan2(moving ? MovingTolerance : 0.02f, distance) * MathX.Rad2Deg;
 
         // Closed loop: the drag sets where the view heads; once the view has come to rest, what
         // error is left trims that heading, so the view itself ends on the aim.
@@ -310,6 +351,11 @@ public sealed class AutoplayBot
         if (phaseFrames >= 1) DragBy(aim, headingYaw - aim.rotationX, headingPitch - aim.rotationY);
 
         bool onAim = MathF.Abs(yawError) < tolerance && MathF.Abs(pitchError) < tolerance;
+        if (moving)
+        {
+            DrawOnMover(bow, onAim, MathF.Max(MathF.Abs(yawError), MathF.Abs(pitchError)));
+            return;
+        }
         if (bow.endedCockingArrow)
         {
             // Drawn: loose once on the aim (or give up waiting for it).
@@ -332,13 +378,72 @@ public sealed class AutoplayBot
         }
     }
 
+    // A mover: turn onto the lead; once close with a fresh draw, fix the release LeadFrames
+    // ahead and loose then, on the lead for that moment.
+    void DrawOnMover(BowFire bow, bool onAim, float error)
+    {
+        if (releaseFrame < 0)
+        {
+            if (error < CommitDegrees)
+            {
+                releaseFrame = framesInLevel + FramesToRelease;
+                return;
+            }
+            if (drawFrames >= RedrawFrames && !bow.endedCockingArrow) Redraw();
+            return;
+        }
+        if (framesInLevel < releaseFrame || !bow.endedCockingArrow) return;
+        if (onAim || phaseFrames > 30 * 4)
+        {
+            LetGo();
+            releaseFrame = -1;
+            Enter(Phase.Resting);
+        }
+        else
+        {
+            releaseFrame = framesInLevel + 3; // not there yet: a moment later, on the lead for then
+        }
+    }
+
+    // Let go before the draw settles (the draw is cancelled, no shot counted) and take hold again.
+    void Redraw()
+    {
+        LetGo();
+        gestures.Enqueue(() =>
+        {
+            PressDownWhereLeft();
+            Enter(Phase.Drawing);
+        });
+    }
+
     void PressDownWhereLeft()
     {
         input.Press(input.Pointer);
         pressed = true;
+        drawFrames = 0;
     }
 
-    (float Yaw, float Pitch) Solve(BowFire bow, RotatePlayer aim, Transform camera)
+    // Where to aim: a still target where it stands; a mover where it will be when the arrow
+    // reaches it, loosed at the fixed release (or, before that is fixed, LeadFrames from now).
+    Vector3 AimPoint(BowFire bow, RotatePlayer aim, Transform camera)
+    {
+        var target = aimedAt!;
+        if (!target.Moves) return target.Position;
+        float frame = FrameSeconds;
+        int framesToRelease = releaseFrame >= 0 ? Math.Max(0, releaseFrame - framesInLevel) : FramesToRelease;
+        var guess = TargetTracker.Predict(target, framesToRelease * frame);
+        Solve(bow, aim, camera, guess, out float flight);
+        return TargetTracker.Predict(target, framesToRelease * frame + flight + ReadDelay);
+    }
+
+    // Were the release fixed now: once the draw has settled, and never less than LeadFrames' worth of turning.
+    int FramesToRelease => Math.Max(LeadFrames, SettleFrames + 2 - drawFrames);
+
+    float FrameSeconds => world.Clock.DeltaTime > 0f ? world.Clock.DeltaTime : 1f / 30f;
+
+    (float Yaw, float Pitch) Solve(BowFire bow, RotatePlayer aim, Transform camera, Vector3 point) => Solve(bow, aim, camera, point, out _);
+
+    (float Yaw, float Pitch) Solve(BowFire bow, RotatePlayer aim, Transform camera, Vector3 point, out float flight)
     {
         var arrow = bow.arrowTemplate?.GetComponent<ArrowScript3>();
         var mount = bow.mountPoint!;
@@ -350,9 +455,8 @@ public sealed class AutoplayBot
             MountTurn: inverse * mount.Rotation,
             Speed: arrow?.speed ?? 60f,
             Gravity: arrow?.arrowGravity ?? 9f,
-            FrameSeconds: world.Clock.DeltaTime > 0f ? world.Clock.DeltaTime : 1f / 30f);
-        var board = aimedAt!.Transform;
-        return AimSolver.Solve(shot, board.Position, board.Forward);
+            FrameSeconds: FrameSeconds);
+        return AimSolver.Solve(shot, point, aimedAt!.Facing, out flight);
     }
 
     // Moves the pointer so that the next turn step adds these angles to the view's heading.
