@@ -45,6 +45,9 @@ public sealed class AutoplayBot
     /// <summary>A level that takes longer than this has the bot stuck.</summary>
     const int StuckFrames = 30 * 240;
 
+    /// <summary>Frames into a level before the first press: longer than the loading cover and a tutorial take on any way in.</summary>
+    const int ArrivalFrames = 45;
+
     /// <summary>Frames a draw takes to settle.</summary>
     const int SettleFrames = 25;
 
@@ -105,29 +108,35 @@ public sealed class AutoplayBot
     public void Tick()
     {
         if (phase == Phase.Done) return;
+        // The level's own frames are counted from its first frame on, gestures or not, so the
+        // bot's timing in a level does not depend on the way into it.
+        bool inLevel = world.Scenes.ActiveScene?.BuildIndex != GameScenes.Menu;
+        var current = inLevel ? world.Find(SceneNames.GameManager)?.GetComponent<GameManager>() : null;
+        if (current is not null)
+        {
+            if (current != hub)
+            {
+                hub = current;
+                framesInLevel = 0;
+                Enter(Phase.Arriving);
+                aimedAt = null;
+                tracker.Clear();
+                gestures.Clear(); // what was left of the last scene's click
+            }
+            framesInLevel++;
+            tracker.Refresh(world);
+        }
         if (gestures.Count > 0)
         {
             gestures.Dequeue()();
             return;
         }
-        if (world.Scenes.ActiveScene?.BuildIndex == GameScenes.Menu)
+        if (!inLevel)
         {
             menu.Step(world); // the notice, Play, then Continue or Restart, like a player
             return;
         }
-
-        var current = world.Find(SceneNames.GameManager)?.GetComponent<GameManager>();
-        if (current is null) return;
-        if (current != hub)
-        {
-            hub = current;
-            framesInLevel = 0;
-            Enter(Phase.Arriving);
-            aimedAt = null;
-            tracker.Clear();
-        }
-        framesInLevel++;
-        tracker.Refresh(world);
+        if (hub is null || current is null) return;
         phaseFrames++;
         if (framesInLevel > StuckFrames)
         {
@@ -152,8 +161,13 @@ public sealed class AutoplayBot
         switch (phase)
         {
             case Phase.Arriving:
-                // The loading cover takes every press until it has faded.
-                if (Group("LoadingPanel") is { BlocksInput: false }) Enter(Phase.Playing);
+                // The loading cover takes every press until it has faded; then a tutorial panel may
+                // want closing. The first shot waits a fixed time into the level besides, so the
+                // movers stand where they stand on any other way into it (from the menu or the last
+                // results, with a tutorial or without) and the level plays the same.
+                if (Group("LoadingPanel") is not { BlocksInput: false }) break;
+                if (CloseTutorial()) break;
+                if (framesInLevel >= ArrivalFrames) Enter(Phase.Playing);
                 break;
             case Phase.Playing:
                 if (CloseTutorial()) break;
