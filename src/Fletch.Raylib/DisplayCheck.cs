@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Fletch.Raylib;
+namespace Fletch.RaylibBackend;
 
 /// <summary>
 /// Whether a window can be opened at all. Without an X display raylib crashes the process

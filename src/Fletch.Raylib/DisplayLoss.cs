@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Fletch.Raylib;
+namespace Fletch.RaylibBackend;
 
 /// <summary>
 /// What happens when the display goes away under an open window (the X server stops, the session

@@ -2,15 +2,15 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Fletch.Engine.Audio;
 using Fletch.Engine.Core;
-using Fletch.Raylib.Audio;
-using Fletch.Raylib.Input;
+using Fletch.RaylibBackend.Audio;
+using Fletch.RaylibBackend.Input;
 using Fletch.Engine.Input;
-using Fletch.Raylib.Rendering;
+using Fletch.RaylibBackend.Rendering;
 using Raylib_cs;
 using EngineColor = Fletch.Engine.Rendering.Color;
 using EngineTexture = Fletch.Engine.Rendering.Texture2D;
 
-namespace Fletch.Raylib;
+namespace Fletch.RaylibBackend;
 
 /// <summary>
 /// Runs a world in a desktop window: each frame runs the world with the real time that passed,
@@ -71,9 +71,9 @@ public sealed unsafe class WindowHost : IDisposable
     /// <summary>Seconds from process start until the first frame was presented; null before it.</summary>
     public double? FirstFrameAfterStart { get; private set; }
 
-    public int Width => opened ? Raylib_cs.Raylib.GetRenderWidth() : options.Width;
+    public int Width => opened ? Raylib.GetRenderWidth() : options.Width;
 
-    public int Height => opened ? Raylib_cs.Raylib.GetRenderHeight() : options.Height;
+    public int Height => opened ? Raylib.GetRenderHeight() : options.Height;
 
     /// <summary>Textures with a GPU copy right now.</summary>
     internal int GpuTextureCount => gpu?.TextureCount ?? 0;
@@ -81,22 +81,22 @@ public sealed unsafe class WindowHost : IDisposable
     internal int GpuVolumeCount => gpu?.VolumeCount ?? 0;
 
     /// <summary>True when the user has asked to close the window.</summary>
-    public bool CloseRequested => opened && Raylib_cs.Raylib.WindowShouldClose();
+    public bool CloseRequested => opened && Raylib.WindowShouldClose();
 
     /// <summary>Opens the window. Throws when there is no display (check <see cref="DisplayCheck.HasDisplay"/> first).</summary>
     public void Open()
     {
         if (opened) return;
         if (!DisplayCheck.HasDisplay()) throw new InvalidOperationException(DisplayCheck.NoDisplayMessage);
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (World.Clock.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
-        Raylib_cs.Raylib.SetConfigFlags(flags);
-        Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
-        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        Raylib.SetExitKey(KeyboardKey.Null);
         opened = true;
         appliedVSync = World.Clock.VSyncCount > 0 ? 1 : 0;
         if (!GlFunctions.Load()) World.Log.Warning("raw GL entry points not found: volume textures and depth-only clears are off");
@@ -106,6 +106,7 @@ public sealed unsafe class WindowHost : IDisposable
         painter = new RaylibPainter(gpu, fonts);
         // Real input unless a script (a test, the bot) already drives the world.
         World.Input.Source ??= new RaylibInputSource();
+        World.UI.Projector ??= new Fletch.Engine.Rendering.TopCameraProjector(World);
         if (options.Audio)
         {
             audio = new RaylibAudioBackend(() => World.Clock.UnscaledTime, World.Log);
@@ -160,21 +161,21 @@ public sealed unsafe class WindowHost : IDisposable
         else advance(real);
         if (World.Input.GetKeyDown(Key.F3)) World.Rendering.DebugLines.Visible = !World.Rendering.DebugLines.Visible;
 
-        int width = Raylib_cs.Raylib.GetRenderWidth(), height = Raylib_cs.Raylib.GetRenderHeight();
-        Raylib_cs.Raylib.BeginDrawing();
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        Raylib.BeginDrawing();
         if (RenderToTexture)
         {
             EnsureFrameTarget(width, height);
-            Raylib_cs.Raylib.BeginTextureMode(frameTarget);
+            Raylib.BeginTextureMode(frameTarget);
             Draw(width, height, frameTarget);
-            Raylib_cs.Raylib.EndTextureMode();
-            Raylib_cs.Raylib.DrawTexturePro(frameTarget.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, width, height),
+            Raylib.EndTextureMode();
+            Raylib.DrawTexturePro(frameTarget.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, width, height),
                 System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
         }
         else Draw(width, height, null);
         gpu!.Sweep();
         double beforeSwap = clock.Elapsed.TotalSeconds;
-        Raylib_cs.Raylib.EndDrawing();
+        Raylib.EndDrawing();
         // EndDrawing also sleeps to the target frame rate; count only its swap, not the sleep.
         double swap = Math.Min(clock.Elapsed.TotalSeconds - beforeSwap, PacingSlack(beforeSwap - start));
         workSeconds[FramesDrawn % FrameTimesKept] = beforeSwap - start + swap;
@@ -211,8 +212,8 @@ public sealed unsafe class WindowHost : IDisposable
     void EnsureFrameTarget(int width, int height)
     {
         if (hasFrameTarget && frameTarget.Texture.Width == width && frameTarget.Texture.Height == height) return;
-        if (hasFrameTarget) Raylib_cs.Raylib.UnloadRenderTexture(frameTarget);
-        frameTarget = Raylib_cs.Raylib.LoadRenderTexture(width, height);
+        if (hasFrameTarget) Raylib.UnloadRenderTexture(frameTarget);
+        frameTarget = Raylib.LoadRenderTexture(width, height);
         hasFrameTarget = true;
     }
 
@@ -221,14 +222,14 @@ public sealed unsafe class WindowHost : IDisposable
         int fps = World.Clock.TargetFrameRate;
         if (fps != appliedFrameRate)
         {
-            Raylib_cs.Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+            Raylib.SetTargetFPS(fps > 0 ? fps : 0);
             appliedFrameRate = fps;
         }
         int vsync = World.Clock.VSyncCount > 0 ? 1 : 0;
         if (vsync != appliedVSync)
         {
-            if (vsync == 1) Raylib_cs.Raylib.SetWindowState(ConfigFlags.VSyncHint);
-            else Raylib_cs.Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            if (vsync == 1) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
             appliedVSync = vsync;
         }
     }
@@ -240,10 +241,10 @@ public sealed unsafe class WindowHost : IDisposable
     public EngineTexture ReadFrame()
     {
         if (!hasFrameTarget) throw new InvalidOperationException("no frame was drawn off-screen: set RenderToTexture first");
-        var image = Raylib_cs.Raylib.LoadImageFromTexture(frameTarget.Texture);
+        var image = Raylib.LoadImageFromTexture(frameTarget.Texture);
         try
         {
-            Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             int w = image.Width, h = image.Height;
             var result = new EngineTexture(w, h) { Name = "Frame" };
             var data = (byte*)image.Data;
@@ -255,7 +256,7 @@ public sealed unsafe class WindowHost : IDisposable
         }
         finally
         {
-            Raylib_cs.Raylib.UnloadImage(image);
+            Raylib.UnloadImage(image);
         }
     }
 
@@ -266,16 +267,16 @@ public sealed unsafe class WindowHost : IDisposable
         var full = Path.GetFullPath(path);
         var directory = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
-        var image = Raylib_cs.Raylib.LoadImageFromTexture(frameTarget.Texture);
+        var image = Raylib.LoadImageFromTexture(frameTarget.Texture);
         try
         {
-            Raylib_cs.Raylib.ImageFlipVertical(ref image);
-            Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-            if (!Raylib_cs.Raylib.ExportImage(image, full)) throw new IOException($"could not write {full}");
+            Raylib.ImageFlipVertical(ref image);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            if (!Raylib.ExportImage(image, full)) throw new IOException($"could not write {full}");
         }
         finally
         {
-            Raylib_cs.Raylib.UnloadImage(image);
+            Raylib.UnloadImage(image);
         }
     }
 
@@ -292,10 +293,10 @@ public sealed unsafe class WindowHost : IDisposable
         renderer?.Dispose();
         fonts?.Dispose();
         gpu?.Dispose();
-        if (hasFrameTarget) Raylib_cs.Raylib.UnloadRenderTexture(frameTarget);
+        if (hasFrameTarget) Raylib.UnloadRenderTexture(frameTarget);
         hasFrameTarget = false;
         GlFunctions.Unload();
-        Raylib_cs.Raylib.CloseWindow();
+        Raylib.CloseWindow();
         opened = false;
     }
 }

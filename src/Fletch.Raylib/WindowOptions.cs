@@ -1,4 +1,4 @@
-namespace Fletch.Raylib;
+namespace Fletch.RaylibBackend;
 
 /// <summary>How the window opens.</summary>
 public sealed class WindowOptions

@@ -18,13 +18,14 @@ public static class Launcher
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
     {
-        var registry = new World(new WorldOptions());
-        GameScenes.Register(registry.Scenes);
+        // The scene list alone resolves --scene; the world is made once the command line holds.
+        var sceneList = new SceneList();
+        GameScenes.Register(sceneList);
         int? ResolveScene(string value)
         {
             if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var index))
-                return registry.Scenes.Exists(index) ? index : null;
-            int named = registry.Scenes.IndexOf(value);
+                return sceneList.Exists(index) ? index : null;
+            int named = sceneList.IndexOf(value);
             return named >= 0 ? named : null;
         }
 

@@ -1,5 +1,5 @@
 using Fletch.Engine.Core;
-using Fletch.Raylib;
+using Fletch.RaylibBackend;
 
 namespace Fletch;
 

@@ -1,4 +1,1 @@
-using Xunit;
-
-// Game components keep class-wide instances (the progress store, the HUD), so game tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Class-wide instances belong to their world (one per test), so game tests run in parallel.

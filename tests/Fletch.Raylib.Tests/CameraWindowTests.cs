@@ -1,10 +1,10 @@
 using System.Numerics;
 using Fletch.Engine.Core;
 using Fletch.Engine.Rendering;
-using static Fletch.Raylib.Tests.HiddenWindow;
+using static Fletch.RaylibBackend.Tests.HiddenWindow;
 using Color = Fletch.Engine.Rendering.Color;
 
-namespace Fletch.Raylib.Tests;
+namespace Fletch.RaylibBackend.Tests;
 
 [Collection(WindowCollection.Name)]
 public class CameraWindowTests

@@ -1,8 +1,8 @@
 using Fletch.Engine.Rendering;
 using Fletch.Game.Scenes;
-using static Fletch.Raylib.Tests.HiddenWindow;
+using static Fletch.RaylibBackend.Tests.HiddenWindow;
 
-namespace Fletch.Raylib.Tests;
+namespace Fletch.RaylibBackend.Tests;
 
 [Collection(WindowCollection.Name)]
 public class DemoSceneWindowTests

@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using Fletch.Raylib.Rendering;
+using Fletch.RaylibBackend.Rendering;
 
-namespace Fletch.Raylib.Tests;
+namespace Fletch.RaylibBackend.Tests;
 
 public sealed class FontLookupTests
 {

@@ -7,7 +7,7 @@ using Fletch.Engine.Rendering;
 using Color = Fletch.Engine.Rendering.Color;
 using Texture2D = Fletch.Engine.Rendering.Texture2D;
 
-namespace Fletch.Raylib.Tests;
+namespace Fletch.RaylibBackend.Tests;
 
 [Collection(WindowCollection.Name)]
 public class FractureWindowTests

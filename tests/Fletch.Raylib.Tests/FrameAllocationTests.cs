@@ -4,7 +4,7 @@ using Fletch.Game.Content;
 using Fletch.Game.Presentation;
 using Fletch.Game.Scenes;
 
-namespace Fletch.Raylib.Tests;
+namespace Fletch.RaylibBackend.Tests;
 
 [Collection(WindowCollection.Name)]
 public class FrameAllocationTests

@@ -5,11 +5,11 @@ using Fletch.Game.Content;
 using Fletch.Game.Frontend;
 using Fletch.Game.Presentation;
 using Fletch.Game.Scenes;
-using static Fletch.Raylib.Tests.HiddenWindow;
+using static Fletch.RaylibBackend.Tests.HiddenWindow;
 using Color = Fletch.Engine.Rendering.Color;
 using Texture2D = Fletch.Engine.Rendering.Texture2D;
 
-namespace Fletch.Raylib.Tests;
+namespace Fletch.RaylibBackend.Tests;
 
 [Collection(WindowCollection.Name)]
 public class GradeWindowTests

@@ -3,7 +3,7 @@ using Fletch.Engine.Testing;
 using Color = Fletch.Engine.Rendering.Color;
 using Texture2D = Fletch.Engine.Rendering.Texture2D;
 
-namespace Fletch.Raylib.Tests;
+namespace Fletch.RaylibBackend.Tests;
 
 /// <summary>A scene in a hidden 1280×720 window whose frames are drawn off-screen and read back.</summary>
 public sealed class HiddenWindow : IDisposable

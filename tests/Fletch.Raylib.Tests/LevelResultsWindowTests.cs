@@ -1,9 +1,9 @@
 using Fletch.Engine.UI;
 using Fletch.Game.Level;
 using Fletch.Game.Scenes;
-using static Fletch.Raylib.Tests.HiddenWindow;
+using static Fletch.RaylibBackend.Tests.HiddenWindow;
 
-namespace Fletch.Raylib.Tests;
+namespace Fletch.RaylibBackend.Tests;
 
 [Collection(WindowCollection.Name)]
 public class LevelResultsWindowTests

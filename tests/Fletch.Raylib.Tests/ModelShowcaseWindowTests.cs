@@ -5,7 +5,7 @@ using Fletch.Engine.Maths;
 using Fletch.Engine.Rendering;
 using Fletch.Game.Content;
 
-namespace Fletch.Raylib.Tests;
+namespace Fletch.RaylibBackend.Tests;
 
 [Collection(WindowCollection.Name)]
 public class ModelShowcaseWindowTests

@@ -1,10 +1,10 @@
 using Fletch.Engine.Core;
 using Fletch.Engine.Rendering;
-using static Fletch.Raylib.Tests.HiddenWindow;
+using static Fletch.RaylibBackend.Tests.HiddenWindow;
 using Color = Fletch.Engine.Rendering.Color;
 using Texture2D = Fletch.Engine.Rendering.Texture2D;
 
-namespace Fletch.Raylib.Tests;
+namespace Fletch.RaylibBackend.Tests;
 
 [Collection(WindowCollection.Name)]
 public class PainterWindowTests

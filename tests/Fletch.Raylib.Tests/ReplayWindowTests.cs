@@ -5,7 +5,7 @@ using Fletch.Game.Content;
 using Fletch.Game.Scenes;
 using Fletch.Replay;
 
-namespace Fletch.Raylib.Tests;
+namespace Fletch.RaylibBackend.Tests;
 
 [Collection(WindowCollection.Name)]
 public class ReplayWindowTests

@@ -8,7 +8,7 @@ using Fletch.Game.Content;
 using Fletch.Game.Scenes;
 using Fletch.Game.Targets;
 
-namespace Fletch.Raylib.Tests;
+namespace Fletch.RaylibBackend.Tests;
 
 // The sandbox drawn in a hidden window from a few places. With FLETCH_SHOTS set to a folder,
 // each view is also written there as a PNG to look at.

@@ -3,7 +3,7 @@ using Fletch.Game.Presentation;
 using Fletch.Game.Scenes;
 using Texture2D = Fletch.Engine.Rendering.Texture2D;
 
-namespace Fletch.Raylib.Tests;
+namespace Fletch.RaylibBackend.Tests;
 
 [Collection(WindowCollection.Name)]
 public class SceneryWindowTests

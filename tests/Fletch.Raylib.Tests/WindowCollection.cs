@@ -1,4 +1,4 @@
-namespace Fletch.Raylib.Tests;
+namespace Fletch.RaylibBackend.Tests;
 
 /// <summary>raylib has one window per process: window tests run one at a time, each on its own thread's window.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]

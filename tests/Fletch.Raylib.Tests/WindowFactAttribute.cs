@@ -1,6 +1,6 @@
-using Fletch.Raylib;
+using Fletch.RaylibBackend;
 
-namespace Fletch.Raylib.Tests;
+namespace Fletch.RaylibBackend.Tests;
 
 /// <summary>A test that draws in a hidden window; skipped, with the reason shown, when there is no display.</summary>
 public sealed class WindowFactAttribute : FactAttribute

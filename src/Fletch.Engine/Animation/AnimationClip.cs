@@ -12,7 +12,7 @@ namespace Fletch.Engine.Animation;
 /// once per animator). Events send a message by name with an int argument at clip times.
 /// Clips are assets: animators and players share them and never change them.
 /// </summary>
-public sealed class AnimationClip
+public sealed class AnimationClip : ISharedAsset
 {
     readonly List<ClipCurve> curves = [];
     readonly List<ClipEvent> events = [];

@@ -1,3 +1,4 @@
+using Fletch.Engine.Core;
 namespace Fletch.Engine.Animation;
 
 /// <summary>
@@ -6,7 +7,7 @@ namespace Fletch.Engine.Animation;
 /// The first state added is the default unless <see cref="DefaultState"/> is set.
 /// Controllers are assets shared by every animator that uses them.
 /// </summary>
-public sealed class AnimatorController(string name)
+public sealed class AnimatorController(string name) : ISharedAsset
 {
     readonly List<AnimatorParameter> parameters = [];
     readonly Dictionary<string, AnimatorParameter> parametersByName = [];

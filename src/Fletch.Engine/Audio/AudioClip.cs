@@ -1,3 +1,4 @@
+using Fletch.Engine.Core;
 namespace Fletch.Engine.Audio;
 
 /// <summary>
@@ -5,7 +6,7 @@ namespace Fletch.Engine.Audio;
 /// are immutable assets: sources and spawned copies share them, and a back end may keep its own
 /// copy on the device for as long as the clip lives.
 /// </summary>
-public sealed class AudioClip
+public sealed class AudioClip : ISharedAsset
 {
     readonly float[] samples;
 

@@ -18,7 +18,7 @@ public abstract class Behaviour : Component
         {
             if (enabled == value) return;
             enabled = value;
-            World?.OnBehaviourSwitched(this);
+            World?.Lifecycle.OnBehaviourSwitched(this);
         }
     }
 

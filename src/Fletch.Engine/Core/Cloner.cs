@@ -5,20 +5,61 @@ using System.Runtime.CompilerServices;
 namespace Fletch.Engine.Core;
 
 // Deep copies of scene-object trees. Every object, transform and component of the tree gets a
-// copy; component fields are copied, and references into the tree (fields, arrays, lists,
-// delegates) are pointed at the copies. Anything outside the tree — meshes, materials, clips,
-// other templates, live objects elsewhere — is shared.
+// copy; component fields are copied by one rule, by the field's kind:
+// - values and strings are copied; references to objects and components inside the tree point
+//   at the copies, those outside (other templates, live objects) are shared; delegates are rebound;
+// - assets (ISharedAsset: meshes, materials, textures, clips, controllers) are shared by design;
+// - arrays, lists, dictionaries, hash sets and [CloneAsValue] classes are deep-copied;
+// - any other reference must say what it wants: [Cloned] shares it, [CloneAsValue] on the field
+//   copies it field by field, [NotCloned] leaves the copy's own initial value. Unmarked, it is
+//   shared as before and spawning logs one error naming the type and the field.
 internal static class Cloner
 {
-    public static SceneObject Clone(SceneObject source)
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, string[]> unmarked = new();
+
+    /// <summary>Fields of a component type that hold a reference of no listed kind and carry no marking (found once per type).</summary>
+    public static string[] UnmarkedFields(Type type) => unmarked.GetOrAdd(type, static t =>
+    {
+        var found = new List<string>();
+        foreach (var f in TypeInfo.Of(t).CloneFields)
+        {
+            if (f.IsDefined(typeof(ClonedAttribute)) || f.IsDefined(typeof(CloneAsValueAttribute))) continue;
+            if (!IsListedKind(f.FieldType)) found.Add(f.Name);
+        }
+        return [.. found];
+    });
+
+    static bool IsListedKind(Type type)
+    {
+        if (type.IsValueType || type == typeof(string) || typeof(Delegate).IsAssignableFrom(type)) return true;
+        if (typeof(Component).IsAssignableFrom(type) || typeof(SceneObject).IsAssignableFrom(type)) return true;
+        if (typeof(ISharedAsset).IsAssignableFrom(type) || type.IsDefined(typeof(CloneAsValueAttribute))) return true;
+        if (type.IsArray) return IsListedKind(type.GetElementType()!);
+        if (type.IsGenericType)
+        {
+            var definition = type.GetGenericTypeDefinition();
+            if (definition == typeof(List<>) || definition == typeof(HashSet<>) || definition == typeof(Dictionary<,>))
+                return type.GetGenericArguments().All(IsListedKind);
+        }
+        return false;
+    }
+
+    /// <summary>Copies a tree; with a log, names (once per type, through <paramref name="reported"/>) fields the rule does not cover.</summary>
+    public static SceneObject Clone(SceneObject source, Diagnostics.Log? log = null, HashSet<Type>? reported = null)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component From, Component To)>();
         var copy = CopyTree(source, null, map, pairs);
         foreach (var (from, to) in pairs)
         {
-            foreach (var field in TypeInfo.Of(from.GetType()).CloneFields)
-                field.SetValue(to, MapValue(field.GetValue(from), map));
+            var type = from.GetType();
+            if (log is not null && reported is not null && reported.Add(type))
+                foreach (var name in UnmarkedFields(type))
+                    log.Error($"spawning {type.Name}: field {name} holds a reference that is neither copied nor marked shared; mark it [Cloned], [CloneAsValue] or [NotCloned]");
+            foreach (var field in TypeInfo.Of(type).CloneFields)
+                field.SetValue(to, field.IsDefined(typeof(CloneAsValueAttribute))
+                    ? CopyByValue(field.GetValue(from), map)
+                    : MapValue(field.GetValue(from), map));
         }
         return copy;
     }
@@ -67,24 +108,50 @@ internal static class Cloner
         }
         var type = value.GetType();
         if (type.IsValueType) return value;
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        if (value is ISharedAsset) return value;
+        if (type.IsGenericType)
         {
-            var source = (IList)value;
-            var list = (IList)Activator.CreateInstance(type, source.Count)!;
-            foreach (var item in source) list.Add(MapValue(item, map));
-            return list;
+            var definition = type.GetGenericTypeDefinition();
+            if (definition == typeof(List<>))
+            {
+                var source = (IList)value;
+                var list = (IList)Activator.CreateInstance(type, source.Count)!;
+                foreach (var item in source) list.Add(MapValue(item, map));
+                return list;
+            }
+            if (definition == typeof(Dictionary<,>))
+            {
+                var source = (IDictionary)value;
+                var comparer = type.GetProperty("Comparer")!.GetValue(value);
+                var dictionary = (IDictionary)Activator.CreateInstance(type, comparer)!;
+                foreach (DictionaryEntry entry in source) dictionary[MapValue(entry.Key, map)!] = MapValue(entry.Value, map);
+                return dictionary;
+            }
+            if (definition == typeof(HashSet<>))
+            {
+                var comparer = type.GetProperty("Comparer")!.GetValue(value);
+                var set = Activator.CreateInstance(type, comparer)!;
+                var add = type.GetMethod("Add")!;
+                foreach (var item in (IEnumerable)value) add.Invoke(set, [MapValue(item, map)]);
+                return set;
+            }
         }
-        if (type.IsDefined(typeof(CloneAsValueAttribute)))
-        {
-            if (map.TryGetValue(value, out var done)) return done;
-            var copy = RuntimeHelpers.GetUninitializedObject(type);
-            map[value] = copy;
-            for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    f.SetValue(copy, MapValue(f.GetValue(value), map));
-            return copy;
-        }
+        if (type.IsDefined(typeof(CloneAsValueAttribute))) return CopyByValue(value, map);
         return value;
+    }
+
+    // Field by field, each field by the same rule; a value met twice in one tree is copied once.
+    static object? CopyByValue(object? value, Dictionary<object, object> map)
+    {
+        if (value is null || value is string || value.GetType().IsValueType) return value;
+        if (map.TryGetValue(value, out var done)) return done;
+        var type = value.GetType();
+        var copy = RuntimeHelpers.GetUninitializedObject(type);
+        map[value] = copy;
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                f.SetValue(copy, MapValue(f.GetValue(value), map));
+        return copy;
     }
 
     static Array MapArray(Array array, Dictionary<object, object> map)

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Fletch.Engine.Diagnostics;
+// Core names physics types only in the trigger and collision hook signatures: they are the
+// component contract. Everything else of Physics, Rendering, UI and Audio is reached through World.
 using Fletch.Engine.Physics;
 
 namespace Fletch.Engine.Core;
@@ -15,12 +17,7 @@ public abstract class Component
     SceneObject? sceneObject;
 
     internal Hooks hooks;
-    internal bool created;
-    internal bool live;          // enable hook has run and no disable since
-    internal bool started;
-    internal bool startQueued;
-    internal bool pendingDestroy;
-    internal bool destroyed;
+    internal ComponentState state;
     internal int frameSlot = -1, lateSlot = -1, physicsSlot = -1, guiSlot = -1;
 
     /// <summary>The object this component is attached to.</summary>
@@ -38,7 +35,33 @@ public abstract class Component
     public string Tag => SceneObject.Tag;
 
     /// <summary>True once this component or its object has been destroyed (or is to be, this frame).</summary>
-    public bool IsDestroyed => destroyed || pendingDestroy || (sceneObject?.IsDestroyed ?? false);
+    public bool IsDestroyed => state >= ComponentState.Destroyed || (sceneObject?.IsDestroyed ?? false);
+
+    internal ComponentState Stage => state & ComponentState.StageMask;
+
+    /// <summary>The creation hook has run.</summary>
+    internal bool IsCreated => Stage != ComponentState.Attached;
+
+    /// <summary>The enable hook has run and no disable since.</summary>
+    internal bool IsLive => Stage is ComponentState.Enabled or ComponentState.Running;
+
+    internal bool IsStarted => Stage is ComponentState.Running or ComponentState.Disabled;
+
+    /// <summary>Marked to go at the end of this frame, or gone.</summary>
+    internal bool IsDoomed => state >= ComponentState.Destroyed;
+
+    internal bool IsGone => Stage == ComponentState.Destroyed;
+
+    internal void SetStage(ComponentState stage) => state = (state & ComponentState.Doomed) | stage;
+
+    internal void Doom() => state |= ComponentState.Doomed;
+
+    /// <summary>Pooled objects start again on their next use, as a new spawn does.</summary>
+    internal void ForgetStart()
+    {
+        if (Stage == ComponentState.Running) SetStage(ComponentState.Enabled);
+        else if (Stage == ComponentState.Disabled) SetStage(ComponentState.Created);
+    }
 
     internal void Attach(SceneObject owner)
     {

@@ -4,10 +4,10 @@ namespace Fletch.Engine.Core;
 /// The registered scene builders and the active scene. Loads requested during a frame happen
 /// at its end; an asynchronous load happens at the end of the next frame.
 /// </summary>
-public sealed class SceneManager
+public sealed class SceneManager : ISceneList
 {
     readonly World world;
-    readonly Dictionary<int, (string Name, Action<World> Build)> builders = [];
+    readonly SceneList builders = new();
     int pendingIndex = -1;
     SceneLoadOperation? pendingAsync;
 
@@ -22,29 +22,18 @@ public sealed class SceneManager
     public int SceneCount => builders.Count;
 
     /// <summary>Registers a builder. It makes objects with <see cref="World.CreateObject"/> and <see cref="World.Spawn(SceneObject)"/>.</summary>
-    public void Register(int buildIndex, string name, Action<World> build)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegative(buildIndex);
-        if (builders.Values.Any(b => b.Name == name) && !(builders.TryGetValue(buildIndex, out var same) && same.Name == name))
-            throw new ArgumentException($"a scene named {name} is already registered", nameof(name));
-        builders[buildIndex] = (name, build);
-    }
+    public void Register(int buildIndex, string name, Action<World> build) => builders.Register(buildIndex, name, build);
 
-    public bool Exists(int buildIndex) => builders.ContainsKey(buildIndex);
+    public bool Exists(int buildIndex) => builders.Exists(buildIndex);
 
-    public int IndexOf(string name)
-    {
-        foreach (var (index, entry) in builders)
-            if (entry.Name == name) return index;
-        return -1;
-    }
+    public int IndexOf(string name) => builders.IndexOf(name);
 
-    public string NameOf(int buildIndex) => builders.TryGetValue(buildIndex, out var entry) ? entry.Name : "";
+    public string NameOf(int buildIndex) => builders.NameOf(buildIndex);
 
     /// <summary>Loads a scene at the end of this frame, replacing the active one.</summary>
     public void Load(int buildIndex)
     {
-        if (!builders.ContainsKey(buildIndex))
+        if (!builders.Exists(buildIndex))
         {
             world.Log.Error($"no scene with build index {buildIndex}");
             return;
@@ -63,7 +52,7 @@ public sealed class SceneManager
     public SceneLoadOperation LoadAsync(int buildIndex)
     {
         var operation = new SceneLoadOperation(buildIndex, world.Clock.FrameCount);
-        if (!builders.ContainsKey(buildIndex))
+        if (!builders.Exists(buildIndex))
         {
             world.Log.Error($"no scene with build index {buildIndex}");
             operation.IsDone = true;
@@ -87,10 +76,11 @@ public sealed class SceneManager
     /// <summary>Loads a scene now; for hosts before the first frame and for tests.</summary>
     public void LoadImmediately(int buildIndex)
     {
-        if (!builders.TryGetValue(buildIndex, out var entry))
+        if (!builders.TryGet(buildIndex, out var entry))
             throw new ArgumentException($"no scene with build index {buildIndex}", nameof(buildIndex));
+        ClassWideRegistry.Enter(world);
         Loading?.Invoke(buildIndex);
-        world.ReplaceScene(new Scene(buildIndex, entry.Name), entry.Build);
+        Replace(new Scene(buildIndex, entry.Name), entry.Build);
     }
 
     internal void ProcessLoads()
@@ -107,5 +97,39 @@ public sealed class SceneManager
             LoadImmediately(op.BuildIndex);
             op.IsDone = true;
         }
+    }
+
+    // The old scene's objects go (all but those kept across loads), then the new tree is built
+    // whole before any of its hooks run.
+    void Replace(Scene next, Action<World> build)
+    {
+        var index = world.Index;
+        if (ActiveScene is { } old)
+        {
+            foreach (var obj in index.All.ToArray())
+                if (!obj.destroyed && obj.scene != Persistent && obj.Transform.Parent is null) world.Destroys.DestroyTreeNow(obj);
+            old.IsLoaded = false;
+            world.Destroys.DropSettledDelays();
+            world.DelayedCalls.DropDestroyed();
+            index.Compact(force: true);
+        }
+
+        ActiveScene = next;
+        var built = new List<Component>();
+        var lifecycle = world.Lifecycle;
+        lifecycle.BeginBuild(built);
+        try
+        {
+            build(world);
+        }
+        catch (Exception e)
+        {
+            world.Log.Error($"building scene {next.Name} failed: {e.GetType().Name}: {e.Message}");
+        }
+        finally
+        {
+            lifecycle.EndBuild();
+        }
+        lifecycle.Activate(built);
     }
 }

@@ -100,7 +100,7 @@ public sealed class SceneObject
     {
         if (world is null) return;
         bool now = ActiveInHierarchy;
-        if (now != wasActiveInHierarchy) world.OnActivationChanged(this, now);
+        if (now != wasActiveInHierarchy) world.Lifecycle.OnActivationChanged(this, now);
     }
 
     // A child belongs to its parent's scene, so it is unloaded (or kept) with it.
@@ -142,7 +142,7 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"{Name} is destroyed");
         component.Attach(this);
         components.Add(component);
-        world?.OnComponentAdded(component);
+        world?.Lifecycle.OnComponentAdded(component);
         return component;
     }
 
@@ -151,10 +151,10 @@ public sealed class SceneObject
     {
         if (component is Transform) throw new InvalidOperationException("the transform cannot be removed");
         if (!components.Contains(component)) return;
-        if (world is not null) world.DestroyComponentNow(component);
+        if (world is not null) world.Destroys.DestroyComponentNow(component);
         else
         {
-            component.destroyed = true;
+            component.SetStage(ComponentState.Destroyed);
             components.Remove(component);
         }
     }
@@ -164,14 +164,14 @@ public sealed class SceneObject
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in components)
-            if (c is T match && !c.destroyed && !c.pendingDestroy) return match;
+            if (c is T match && !c.IsDoomed) return match;
         return null;
     }
 
     public Component? GetComponent(Type type)
     {
         foreach (var c in components)
-            if (type.IsInstanceOfType(c) && !c.destroyed && !c.pendingDestroy) return c;
+            if (type.IsInstanceOfType(c) && !c.IsDoomed) return c;
         return null;
     }
 
@@ -192,7 +192,7 @@ public sealed class SceneObject
     public void GetComponents<T>(List<T> results) where T : class
     {
         foreach (var c in components)
-            if (c is T match && !c.destroyed && !c.pendingDestroy) results.Add(match);
+            if (c is T match && !c.IsDoomed) results.Add(match);
     }
 
     /// <summary>The first component of a type on this object or its descendants, depth first.</summary>

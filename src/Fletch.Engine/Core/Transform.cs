@@ -20,7 +20,10 @@ public sealed class Transform : Component
     Matrix4x4 localToWorld;
     Quaternion worldRotation;
 
-    /// <summary>Grows whenever the world pose may have changed; physics compares it to follow moved objects.</summary>
+    /// <summary>
+    /// Grows whenever the world pose may have changed (a write of the value already held leaves it
+    /// alone); systems that follow transforms, such as physics, compare it with the one they last saw.
+    /// </summary>
     public uint Version { get; private set; }
 
     public Transform? Parent
@@ -53,7 +56,7 @@ public sealed class Transform : Component
         get => localPosition;
         set
         {
-            if (!Finite(value, "position")) return;
+            if (!Finite(value, "position") || value == localPosition) return;
             localPosition = value;
             Moved();
         }
@@ -65,7 +68,9 @@ public sealed class Transform : Component
         set
         {
             if (!Finite(value, "rotation")) return;
-            localRotation = Normalized(value);
+            var normalized = Normalized(value);
+            if (normalized == localRotation) return;
+            localRotation = normalized;
             Moved();
         }
     }
@@ -75,7 +80,7 @@ public sealed class Transform : Component
         get => localScale;
         set
         {
-            if (!Finite(value, "scale")) return;
+            if (!Finite(value, "scale") || value == localScale) return;
             localScale = value;
             Moved();
         }
@@ -149,8 +154,10 @@ public sealed class Transform : Component
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         if (!Finite(position, "position") || !Finite(rotation, "rotation")) return;
+        var normalized = Normalized(rotation);
+        if (position == localPosition && normalized == localRotation) return;
         localPosition = position;
-        localRotation = Normalized(rotation);
+        localRotation = normalized;
         Moved();
     }
 
@@ -338,7 +345,7 @@ public sealed class Transform : Component
     {
         worldDirty = true;
         Version++;
-        World?.Physics.NoteTransformMoved();
+        if (World is { } world) world.PoseVersion++;
         foreach (var child in children) child.Moved();
     }
 

@@ -47,19 +47,30 @@ public sealed class InputState
     float horizontal, vertical;
     float rollDegrees, pitchDegrees;
     Vector2 pointerDelta;
+    bool pointerLocked;
     Vector3 acceleration = new(0f, 0f, -1f);
     bool hasPrevious;
 
     /// <summary>Where input comes from; null means nothing is pressed.</summary>
     public IInputSource? Source { get; set; }
 
-    /// <summary>Asks the window to lock the cursor (hidden motion, no position); the window host reads it.</summary>
+    /// <summary>
+    /// Asks the window to lock the cursor; the window host reads it before the next snapshot. While
+    /// a snapshot is taken locked, <see cref="PointerPosition"/> (and so finger 0 and the UI's
+    /// pointer) reads the centre of the screen, and "Mouse X"/"Mouse Y" carry the raw motion.
+    /// </summary>
     public bool CursorLocked { get; set; }
+
+    /// <summary>Whether this frame's snapshot was taken with the cursor locked.</summary>
+    public bool PointerLocked => pointerLocked;
 
     /// <summary>Asks the window to show the cursor; a locked cursor is hidden whatever this says.</summary>
     public bool CursorVisible { get; set; } = true;
 
-    public Vector2 PointerPosition => current.Pointer;
+    /// <summary>The pointer in pixels from the bottom-left; the centre of the screen while the cursor is locked.</summary>
+    public Vector2 PointerPosition => pointerLocked ? ScreenCentre : current.Pointer;
+
+    Vector2 ScreenCentre => new(current.ScreenWidth * 0.5f, current.ScreenHeight * 0.5f);
 
     /// <summary>Pointer motion this frame in pixels (right and up positive).</summary>
     public Vector2 PointerDelta => pointerDelta;
@@ -170,8 +181,12 @@ public sealed class InputState
             Source.Poll(current, realTime);
         }
 
+        // The frame keeps the source's own positions (a recording holds what the source said): a
+        // locked cursor's virtual position is unbounded and means nothing on screen, but its steps
+        // are the player's motion. Only the readings move to the centre.
         pointerDelta = current.PointerDelta ?? (hasPrevious ? current.Pointer - previous.Pointer : Vector2.Zero);
         hasPrevious = true;
+        pointerLocked = Source is not null && CursorLocked;
         horizontal = Ease(horizontal, RawHorizontal(current), unscaledDeltaTime);
         vertical = Ease(vertical, RawVertical(current), unscaledDeltaTime);
         acceleration = current.Acceleration ?? SimulateTilt(unscaledDeltaTime);
@@ -186,6 +201,8 @@ public sealed class InputState
             bool held = current.IsFingerDown(finger), was = previous.IsFingerDown(finger);
             if (!held && !was) continue;
             var position = current.FingerPosition(finger);
+            // A finger on a locked pointer is where the pointer reads: the centre.
+            if (finger == 0 && pointerLocked && current.IsFingerZeroOnPointer) position = ScreenCentre;
             bool onPointer = finger == 0 && current.IsFingerZeroOnPointer && previous.IsFingerZeroOnPointer;
             var delta = !was ? Vector2.Zero : onPointer ? pointerDelta : position - previous.FingerPosition(finger);
             var phase = !was ? TouchPhase.Began

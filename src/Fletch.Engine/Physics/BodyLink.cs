@@ -76,11 +76,11 @@ internal sealed class BodyLink
     // Jitter raises both on each body of the pair; handle each contact once, on its first body.
     void OnBeginContact(Arbiter arbiter)
     {
-        if (arbiter.Body1 == Body) Physics.OnBeginContact(arbiter);
+        if (arbiter.Body1 == Body) Physics.Contacts.OnBegin(arbiter);
     }
 
     void OnEndContact(Arbiter arbiter)
     {
-        if (arbiter.Body1 == Body) Physics.OnEndContact(arbiter);
+        if (arbiter.Body1 == Body) Physics.Contacts.OnEnd(arbiter);
     }
 }

@@ -156,7 +156,7 @@ public sealed class ObjectPool : Behaviour
     // The start hooks run again before the copy's next frame, as for a new spawn.
     static void MarkUnstarted(SceneObject obj)
     {
-        foreach (var c in obj.Components) c.started = false;
+        foreach (var c in obj.Components) c.ForgetStart();
         foreach (var child in obj.Transform.Children) MarkUnstarted(child.SceneObject);
     }
 

@@ -1,3 +1,4 @@
+using Fletch.Engine.Core;
 namespace Fletch.Engine.Rendering;
 
 /// <summary>
@@ -5,7 +6,7 @@ namespace Fletch.Engine.Rendering;
 /// lit shader unless another <see cref="Shader"/> is set. Full-screen passes read the float and
 /// texture properties by name. Materials are assets: spawned objects share them.
 /// </summary>
-public sealed class Material
+public sealed class Material : ISharedAsset
 {
     readonly List<(string Name, float Value)> floats = [];
     readonly List<(string Name, object Texture)> textures = [];

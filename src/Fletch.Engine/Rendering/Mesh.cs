@@ -1,3 +1,4 @@
+using Fletch.Engine.Core;
 using Fletch.Engine.Maths;
 using System.Numerics;
 
@@ -10,7 +11,7 @@ namespace Fletch.Engine.Rendering;
 /// <see cref="Vertices"/>. Changing the data bumps <see cref="Version"/> so the renderer
 /// uploads it again; <see cref="Destroy"/> frees the GPU copy.
 /// </summary>
-public sealed class Mesh
+public sealed class Mesh : ISharedAsset
 {
     Vector3[] vertices = [];
     Vector3[] normals = [];

@@ -1,3 +1,4 @@
+using Fletch.Engine.Core;
 namespace Fletch.Engine.Rendering;
 
 /// <summary>
@@ -7,7 +8,7 @@ namespace Fletch.Engine.Rendering;
 /// or <c>sampler3D</c> for each material property of the same name, and <c>uniform int
 /// linearColorSpace</c> (1 when the pipeline works in linear colour).
 /// </summary>
-public sealed class Shader
+public sealed class Shader : ISharedAsset
 {
     public Shader(string name, params string[] passes)
     {

@@ -1,7 +1,9 @@
+using Fletch.Engine.Core;
+
 namespace Fletch.Engine.Rendering;
 
 /// <summary>What fills the view behind everything: a gradient dome or a textured one. Change it at any time.</summary>
-public sealed class Sky
+public sealed class Sky : ISharedAsset
 {
     public SkyMode Mode { get; set; } = SkyMode.Gradient;
 

@@ -1,3 +1,4 @@
+using Fletch.Engine.Core;
 namespace Fletch.Engine.Rendering;
 
 /// <summary>
@@ -5,7 +6,7 @@ namespace Fletch.Engine.Rendering;
 /// Changes reach the screen after <see cref="Apply"/>; the renderer uploads the new version and
 /// frees the old GPU copy at once, as it does when the texture is destroyed.
 /// </summary>
-public sealed class Texture2D
+public sealed class Texture2D : ISharedAsset
 {
     readonly Color[] pixels;
 

@@ -1,10 +1,11 @@
+using Fletch.Engine.Core;
 namespace Fletch.Engine.Rendering;
 
 /// <summary>
 /// A 3D picture (for colour-grading tables): pixels addressed (x, y, z), x fastest, then y, then z.
 /// Changes reach the GPU after <see cref="Apply"/>; destroying frees the GPU copy.
 /// </summary>
-public sealed class VolumeTexture
+public sealed class VolumeTexture : ISharedAsset
 {
     readonly Color[] pixels;
 

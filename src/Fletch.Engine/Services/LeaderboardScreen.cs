@@ -8,7 +8,7 @@ using Fletch.Engine.UI;
 namespace Fletch.Engine.Services;
 
 /// <summary>
-/// The local leaderboard screen: a panel over a dimmed screen listing the ten best scores of a
+/// The local leaderboard screen: a panel over a dark backdrop listing the ten best scores of a
 /// board with their players and dates. It opens when the game services are asked to show a
 /// leaderboard (<see cref="GameServices.LeaderboardRequested"/>), reading the scores afresh each
 /// time, and closes with its back control or Escape. A request for all leaderboards shows
@@ -41,6 +41,9 @@ public sealed class LeaderboardScreen : Behaviour
 
     /// <summary>The rows, best first; each row's labels are rank, player, score and date.</summary>
     public List<TextLabel[]> Rows { get; } = [];
+
+    /// <summary>Each row's background stripe (null for a row without one); a row without a score shows none.</summary>
+    public List<Image?> Stripes { get; } = [];
 
     /// <summary>Per row, the mark of what backs its score (see <see cref="GameServices.EntryMark"/>).</summary>
     public List<TextLabel> Marks { get; } = [];
@@ -80,6 +83,7 @@ public sealed class LeaderboardScreen : Behaviour
             row[1].Text = filled ? shown[i].Player : "";
             row[2].Text = filled ? shown[i].Score.ToString("N0", CultureInfo.InvariantCulture) : "";
             row[3].Text = filled ? shown[i].Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) : "";
+            if (i < Stripes.Count && Stripes[i] is { } stripe) stripe.Enabled = filled;
             if (i < Marks.Count) Marks[i].Text = filled ? Mark(games, shown[i]) : "";
         }
         if (EmptyLabel is not null) EmptyLabel.Text = shown.Count == 0 ? "No scores yet: finish a run to set one." : "";
@@ -155,16 +159,17 @@ public sealed class LeaderboardScreen : Behaviour
             g.Alpha = 0f;
             g.BlocksInput = false;
         });
-        // The dimmer takes every press, so nothing behind the screen answers while it is open.
+        // The backdrop takes every press, so nothing behind the screen answers while it is open; once
+        // faded in it is opaque: light captions behind it showed through even a 97 % dimmer.
         var dim = root.AddChild("Dim");
         dim.AddComponent<UIRect>().Stretch();
-        dim.AddComponent<Image>(i => i.Color = new Color(0.01f, 0.01f, 0.02f, 0.66f));
+        dim.AddComponent<Image>(i => i.Color = new Color(0.025f, 0.03f, 0.045f, 1f));
 
         var centre = new Vector2(0.5f, 0.5f);
         var top = new Vector2(0.5f, 1f);
         var panel = UIFactory.Panel(dim, "LeaderboardPanel", centre, new Vector2(700f, 640f));
         // Nearly opaque: ten rows of figures must not compete with what lies behind.
-        panel.GetComponent<Image>()!.Color = UIFactory.PanelColor.WithAlpha(0.94f);
+        panel.GetComponent<Image>()!.Color = UIFactory.PanelColor.WithAlpha(0.98f);
         UIFactory.Label(panel, "Title", title, 44f, top, new Vector2(600f, 56f), new Vector2(0f, -20f));
         var board = UIFactory.Label(panel, "BoardName", "", 18f, top, new Vector2(600f, 26f), new Vector2(0f, -76f));
         board.Color = UIFactory.Accent;
@@ -194,7 +199,8 @@ public sealed class LeaderboardScreen : Behaviour
         {
             float y = -160f - r * 36f;
             var row = UIFactory.Box(panel, "Row" + (r + 1).ToString(CultureInfo.InvariantCulture), top, new Vector2(640f, 34f), new Vector2(0f, y));
-            if (r % 2 == 0) row.AddComponent<Image>(i => { i.Color = new Color(1f, 1f, 1f, 0.04f); i.CornerRadius = 6f; i.RaycastTarget = false; });
+            screen.Stripes.Add(r % 2 != 0 ? null
+                : row.AddComponent<Image>(i => { i.Color = new Color(1f, 1f, 1f, 0.04f); i.CornerRadius = 6f; i.RaycastTarget = false; }));
             var cells = new TextLabel[4];
             for (int c = 0; c < 4; c++)
             {
@@ -210,7 +216,9 @@ public sealed class LeaderboardScreen : Behaviour
             if (r == 0) cells[2].Color = UIFactory.Accent;
             screen.Rows.Add(cells);
         }
-        var empty = UIFactory.Label(panel, "EmptyText", "", 22f, centre, new Vector2(600f, 40f), new Vector2(0f, 10f));
+        // In the middle of the rows' area (the first row's top to the last row's bottom).
+        float listMiddle = -160f - ((RowCount - 1) * 36f + 34f) / 2f;
+        var empty = UIFactory.Label(panel, "EmptyText", "", 22f, top, new Vector2(600f, 40f), new Vector2(0f, listMiddle + 20f));
         empty.Color = Soft;
         screen.EmptyLabel = empty;
         var back = UIFactory.Button(panel, "BackButton", "Back", new Vector2(0.5f, 0f), new Vector2(200f, 56f), new Vector2(0f, 24f));

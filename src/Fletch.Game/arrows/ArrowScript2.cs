@@ -10,13 +10,13 @@ namespace Fletch.Game.Arrows;
 /// </summary>
 public class ArrowScript2 : ArrowFlight
 {
-    static Action<RaycastHit>? onAnimTargetHit;
+    static readonly ClassWide<Action<RaycastHit>?> onAnimTargetHit = ClassWide<Action<RaycastHit>?>.ForWorld();
 
     /// <summary>Declared for listeners of target hits; nothing raises it.</summary>
     public static event Action<RaycastHit>? OnAnimTargetHit
     {
-        add => onAnimTargetHit += value;
-        remove => onAnimTargetHit -= value;
+        add => onAnimTargetHit.Value += value;
+        remove => onAnimTargetHit.Value -= value;
     }
 
     protected override void OnStart() => BeginFlight();

@@ -14,7 +14,7 @@ namespace Fletch.Game.Arrows;
 /// </summary>
 public class ArrowScript3 : ArrowFlight
 {
-    static Action<RaycastHit>? onAnimTargetHit;
+    static readonly ClassWide<Action<RaycastHit>?> onAnimTargetHit = ClassWide<Action<RaycastHit>?>.ForWorld();
 
     public AudioSource? audioSource;
     public AudioClip? flyClip;
@@ -33,8 +33,8 @@ public class ArrowScript3 : ArrowFlight
     /// <summary>Declared for listeners of target hits; nothing raises it.</summary>
     public static event Action<RaycastHit>? OnAnimTargetHit
     {
-        add => onAnimTargetHit += value;
-        remove => onAnimTargetHit -= value;
+        add => onAnimTargetHit.Value += value;
+        remove => onAnimTargetHit.Value -= value;
     }
 
     protected override void OnCreate()

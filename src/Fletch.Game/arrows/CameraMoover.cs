@@ -14,7 +14,7 @@ namespace Fletch.Game.Arrows;
 /// </summary>
 public class CameraMoover : Behaviour
 {
-    static CameraMoover? instance;
+    static readonly ClassWide<CameraMoover?> instance = ClassWide<CameraMoover?>.ForObject();
 
     public Camera? targetCam;
     public Camera? mainCam;
@@ -25,13 +25,13 @@ public class CameraMoover : Behaviour
     /// <summary>The level's camera mover (the last one created).</summary>
     public static CameraMoover? Instance
     {
-        get => instance;
-        set => instance = value;
+        get => instance.Value;
+        set => instance.Value = value;
     }
 
     protected override void OnCreate()
     {
-        instance = this;
+        instance.Set(RequireWorld(), this);
         targetCam = FindObject(SceneNames.TargetCam)?.GetComponent<Camera>();
         mainCam = FindObject(SceneNames.FirstPersonCharacter)?.GetComponent<Camera>();
         if (targetCam is not null) targetCam.Enabled = false;

@@ -11,7 +11,7 @@ namespace Fletch.Game.Content;
 /// least two kinds of target — sliders, pop-ups, carts, turntables, swings and the wheel — with
 /// the distances, the count and the movers growing towards the last. Stage 7 (index 6) is the
 /// helmet stage: its boards wear solid helmets above their faces, and the chest's horned helmet
-/// rises when its lock is struck.
+/// rises when its lock is struck. Crossbow turrets on towers shoot back from stage 15 on.
 ///
 /// Each stage is one line per counting target; a target of another kind takes its place by
 /// changing that one line. Lines of fire: every target has a bearing sector of its own, wide
@@ -25,6 +25,12 @@ public static class LevelTemplates
 
     /// <summary>Where the helmet tutorial is shown (the stage that brings the helmets).</summary>
     public const int HelmetStage = 6;
+
+    /// <summary>The stage (index) whose range has a twin crossbow turret on a tower that shoots back, for show.</summary>
+    public const int TurretLevel = 17;
+
+    /// <summary>Where that tower stands: out to the right, clear of every line of fire.</summary>
+    public static readonly Vector3 TurretSpot = new(15f, 0f, 26f);
 
     /// <summary>The shooting spot the boards are turned to and measured from (the player's feet).</summary>
     public static readonly Vector3 ShootingSpot = Vector3.Zero;
@@ -78,7 +84,7 @@ public static class LevelTemplates
             .Rock(-11f, 8f, 1.4f).Rock(12f, 9f, 1.1f).Rock(-16f, 15f).Tree(-24f, 22f, DarkLeaves).Tree(-30f, 32f, DarkLeaves),
         i => new StageBuilder(i, "Crossing Carts").Look(Dusk)
             .Cart(20f, -10f, -5f).Cart(30f, 3f, 8f).Board(14f, 0f).Board(26f, -6f).Swing(38f, 16.9f)
-            .Lantern(-7f, 5f, 30f).Lantern(7f, 5f, -30f).Fence(-14f, 6f, 10f).Tree(30f, 30f, DarkLeaves),
+            .Lantern(-7f, 5f, 30f).Lantern(7f, 5f, -30f).Fence(-14f, 6f, 10f).Tree(30f, 30f, DarkLeaves).Turret(new(-17f, 0f, 30f)),
         i => new StageBuilder(i, "Windmill Hill").Look(Afternoon)
             .Wheel(30f, -6f).Board(12f, -30f).Board(16f, 24f).Turning(22f, 0f).Swing(36f, 6f)
             .Windmill(32f, 38f, -35f).Bale(-12f, 9f).Bale(13f, 10f, 45f).Fence(-12f, 14f, 14f).Tree(-30f, 34f),
@@ -87,13 +93,14 @@ public static class LevelTemplates
             .Banner(-8f, 3f, Red).Banner(8f, 3f, Red).Lantern(-14f, 11f, 30f).Lantern(14f, 11f, -30f).Tree(28f, 30f, Autumn),
         i => new StageBuilder(i, "Dusk Gallery").Look(Dusk)
             .Swing(14f, -4f).Swing(22f, 6f).Wheel(32f, 0f).Board(36f, 24f).Board(28f, -32f)
-            .Lantern(-8f, 6f, 30f).Lantern(8f, 6f, -30f).Lantern(-16f, 16f, 30f).Lantern(18f, 18f, -30f).Sign(-4f, 49f),
+            .Lantern(-8f, 6f, 30f).Lantern(8f, 6f, -30f).Lantern(-16f, 16f, 30f).Lantern(18f, 18f, -30f).Sign(-4f, 49f).Turret(TurretSpot, muzzles: 2),
         i => new StageBuilder(i, "Castle Walk").Look(Overcast)
             .Cart(18f, -1.5f, 1.5f).Wheel(34f, -8f).Turning(34f, 7f).Board(12f, -34f).Board(20f, 30f)
             .Drawbridge(0f, 50f).Banner(-5f, 49f, Gold).Banner(5f, 49f, Gold).Rock(-12f, 9f).Tree(-30f, 32f, DarkLeaves),
         i => new StageBuilder(i, "Champion's Field").Look(GoldenHour)
             .PopUp(36f).Cart(14f, -11f, -7f).Swing(26f, -7f).Wheel(34f, 10f).Board(12f, 5f).Board(20f, 30f)
-            .Chest(-9f, 7f, -50f).Banner(-6f, 3f, Gold).Banner(6f, 3f, Gold).Windmill(-34f, 40f, 35f).Sign(8f, 49f),
+            .Chest(-9f, 7f, -50f).Banner(-6f, 3f, Gold).Banner(6f, 3f, Gold).Windmill(-34f, 40f, 35f).Sign(8f, 49f)
+            .Turret(new(-18f, 0f, 28f)).Turret(new(19f, 0f, 36f), muzzles: 2),
     ];
 
     /// <summary>Every stage's title and the kinds of target it holds, in order, for the stage list.</summary>

@@ -18,6 +18,9 @@ public static class SettingsKeys
     /// <summary>Camera effects on (1) or off (0).</summary>
     public const string Effects = "effects";
 
+    /// <summary>How a level is aimed: 0 touch (drag to turn, the default), 1 mouse (a locked pointer turns the view).</summary>
+    public const string ControlScheme = "ControlScheme";
+
     public const string TotalScoreTournament1 = "TotalScoreTournment1";
     public const string TotalScoreTournament2 = "TotalScoreTournment2";
     public const string CurrentLevelTournament1 = "CurrentLevelTournment1";

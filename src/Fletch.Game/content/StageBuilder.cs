@@ -20,6 +20,7 @@ public sealed class StageBuilder
     readonly List<string> kinds = [];
     int targets;
     int dressing;
+    bool enemies;
 
     public StageBuilder(int index, string title)
     {
@@ -36,7 +37,7 @@ public sealed class StageBuilder
 
     public SceneObject Template => root;
 
-    /// <summary>The kinds of counting target placed, in the order they first appear.</summary>
+    /// <summary>The kinds of target placed, in the order they first appear (turrets that shoot back among them).</summary>
     public IReadOnlyList<string> Kinds => kinds;
 
     /// <summary>The spot at <paramref name="distance"/> along <paramref name="bearing"/>, on the ground.</summary>
@@ -154,6 +155,17 @@ public sealed class StageBuilder
     {
         Place(MovingPropTemplates.TargetWheel(), new Vector3(x, 0f, z));
         Counted("wheel boards", 2);
+        return this;
+    }
+
+    // ---------------------------------------------------------------- enemies
+
+    /// <summary>A crossbow turret on its tower that turns to the player and shoots back; it does not count.</summary>
+    public StageBuilder Turret(Vector3 at, int muzzles = 1)
+    {
+        EnemyTemplates.AddTurretTower(root, at, muzzles);
+        if (!enemies) kinds.Add("turrets");
+        enemies = true;
         return this;
     }
 

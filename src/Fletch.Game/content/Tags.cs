@@ -7,4 +7,13 @@ public static class Tags
     public const string Player = "Player";
     public const string Bow = "Bow";
     public const string GameManager = "GameManager";
+
+    /// <summary>An arrow that has been loosed by the physics bow: what item pickups remember.</summary>
+    public const string SpentArrow = "spentarrow";
+
+    // Surfaces a physics arrow sticks into (besides anything with a rigid body).
+    public const string Target = "Target";
+    public const string Terrain = "Terrain";
+    public const string Wooden = "Wooden";
+    public const string Pottery = "Pottery";
 }

@@ -75,6 +75,8 @@ public static class TargetBoard
             t.value250min = RedRadius;
             t.value250max = BlueRadius;
             t.sound = ArcherySounds.Hit;
+            t.pointsTextTemplate = HitPointsText.Template;
+            t.bandColors = HitPointsText.BandColors;
         });
         board.AddComponent<ScoreChime>(c =>
         {

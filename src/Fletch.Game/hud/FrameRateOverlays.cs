@@ -12,18 +12,21 @@ public static class FrameRateOverlays
 {
     public const Key ToggleKey = Key.F2;
 
-    static int checkedFrame = -1;
-    static World? checkedWorld;
+    static readonly ClassWide<bool> visible = ClassWide<bool>.ForWorld();
+    static readonly ClassWide<int> checkedFrame = ClassWide<int>.ForWorld();   // frame count + 1; 0 before any
 
-    public static bool Visible { get; set; }
+    public static bool Visible
+    {
+        get => visible.Value;
+        set => visible.Value = value;
+    }
 
     /// <summary>Reads this frame's toggle key once per world and frame.</summary>
     public static void CheckToggle(World world)
     {
-        int frame = world.Clock.FrameCount;
-        if (checkedWorld == world && checkedFrame == frame) return;
-        checkedWorld = world;
-        checkedFrame = frame;
-        if (world.Input.GetKeyDown(ToggleKey)) Visible = !Visible;
+        int frame = world.Clock.FrameCount + 1;
+        if (checkedFrame.Get(world) == frame) return;
+        checkedFrame.Set(world, frame);
+        if (world.Input.GetKeyDown(ToggleKey)) visible.Set(world, !visible.Get(world));
     }
 }

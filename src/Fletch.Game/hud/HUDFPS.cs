@@ -24,7 +24,7 @@ public sealed class HUDFPS : Behaviour
     public int frames;
     public Color color = Color.White;
     public string sFPS = "";
-    public GuiStyle? style;
+    [NotCloned] public GuiStyle? style;   // built on first draw, per copy
 
     Action<int>? drawWindow;
 

@@ -11,8 +11,8 @@ namespace Fletch.Game.Hud;
 
 /// <summary>
 /// The level scene's screen: the in-level HUD "Panel" (stage, clock, score, bonus texts, pause,
-/// crosshair), the tutorial panels, the results "GameOverPanel", the "LosePanel", the
-/// "PanelPauseMenu" and the "LoadingPanel" cover, in that drawing order (later draws on top).
+/// crosshair), the results "GameOverPanel", the "LosePanel", the "PanelPauseMenu", the
+/// "LoadingPanel" cover and the tutorial panels, in that drawing order (later draws on top).
 /// Panels are hidden by alpha and kept active, so look-ups by name find them.
 /// </summary>
 public sealed class LevelHud
@@ -22,6 +22,10 @@ public sealed class LevelHud
     static readonly Vector2 TopRight = new(1f, 1f);
     static readonly Vector2 Top = new(0.5f, 1f);
     static readonly Color Gold = UIFactory.Accent;
+    static readonly Vector2 SpeedBonusAt = new(-24f, -104f);
+    static readonly Vector2 AccuracyBonusAt = new(-24f, -150f);
+    static readonly Vector2 Rise = new(0f, 24f);
+    static readonly Vector2 Overshoot = new(0f, 5f);
 
     public required UIManager Manager { get; init; }
     public required CountdownTimer Countdown { get; init; }
@@ -41,10 +45,13 @@ public sealed class LevelHud
         panel.AddComponent<UIRect>().Stretch();
         panel.AddComponent<FadeGroup>(); // blocks only where a control is: its backdrops take no presses
 
-        var stage = UIFactory.Label(panel, "LevelText", "Stage 1", 34f, TopLeft, new(320f, 56f), new(28f, -22f), TextAnchor.MiddleLeft);
+        // The top-left corner belongs to the frame-rate overlays (F2): their window stands at 10–85 px
+        // across and 10–60 px down, their frame-time line along the top 2 % of the screen. The
+        // HUD's labels keep clear of both at any window size (canvas units shrink with the height).
+        var stage = UIFactory.Label(panel, "LevelText", "Stage 1", 34f, TopLeft, new(300f, 56f), new(112f, -24f), TextAnchor.MiddleLeft);
         stage.Color = Color.White;
 
-        var clockBox = Decoration(UIFactory.Box(panel, "ClockBox", Top, new(170f, 64f), new(0f, -18f)));
+        var clockBox = Decoration(UIFactory.Box(panel, "ClockBox", Top, new(170f, 64f), new(0f, -24f)));
         var clockCaption = UIFactory.Label(clockBox, "ClockCaption", "TIME", 14f, Top, new(170f, 18f), new(0f, -4f));
         clockCaption.Color = Palette.SoftText;
         var clockLabel = UIFactory.Label(clockBox, "Clock", "1:59", 34f, new(0.5f, 0f), new(170f, 44f), new(0f, 2f));
@@ -55,7 +62,7 @@ public sealed class LevelHud
             c.Seconds = 59f;
         });
 
-        var scoreBox = Decoration(UIFactory.Box(panel, "ScoreBox", TopRight, new(220f, 72f), new(-100f, -18f)));
+        var scoreBox = Decoration(UIFactory.Box(panel, "ScoreBox", TopRight, new(220f, 72f), new(-100f, -24f)));
         var scoreCaption = UIFactory.Label(scoreBox, "ScoreCaption", "SCORE", 14f, Top, new(220f, 18f), new(0f, -4f));
         scoreCaption.Color = Palette.SoftText;
         var score = UIFactory.Label(scoreBox, "Score", "0", 40f, new(0.5f, 0f), new(220f, 50f), new(0f, 2f));
@@ -68,16 +75,25 @@ public sealed class LevelHud
             g.Alpha = 0f;
             g.BlocksInput = false;
         });
-        var speedBonus = UIFactory.Label(bonusGroup, "SpeedBonusText", "", 36f, Centre, new(600f, 50f), new(0f, 150f));
+        // The bonus texts sit under the score, at the right: the middle of the view is where the
+        // shot camera holds the struck board and its arrow.
+        var speedBonus = UIFactory.Label(bonusGroup, "SpeedBonusText", "", 34f, TopRight, new(460f, 46f), SpeedBonusAt, TextAnchor.MiddleRight);
         speedBonus.Color = Gold;
-        var accuracyBonus = UIFactory.Label(panel, "AccuracyBonusText", "", 30f, Centre, new(600f, 44f), new(0f, 105f));
+        var accuracyBonus = UIFactory.Label(panel, "AccuracyBonusText", "", 28f, TopRight, new(460f, 40f), AccuracyBonusAt, TextAnchor.MiddleRight);
         accuracyBonus.Color = Color.White;
 
-        var pause = UIFactory.Button(panel, "PauseButton", "II", TopRight, new(64f, 64f), new(-22f, -22f));
+        var pause = UIFactory.Button(panel, "PauseButton", "II", TopRight, new(64f, 64f), new(-22f, -28f));
 
         var crosshair = UIFactory.Box(panel, "Crosshair", Centre, new(28f, 28f));
-        Dot(crosshair, "Ring", new(28f, 28f), new Color(1f, 1f, 1f, 0.35f), 14f);
-        Dot(crosshair, "Dot", new(6f, 6f), Color.White, 3f);
+        var ring = Dot(crosshair, "Ring", new(28f, 28f), new Color(1f, 1f, 1f, 0.35f), 14f);
+        var fill = Dot(crosshair, "LockFill", new(0f, 0f), new Color(1f, 1f, 1f, 0.3f), 14f);
+        var dot = Dot(crosshair, "Dot", new(6f, 6f), Color.White, 3f);
+        crosshair.AddComponent<ShotLockIndicator>(l =>
+        {
+            l.ring = ring;
+            l.dot = dot;
+            l.fill = fill;
+        });
 
         var hudAnimator = panel.AddComponent<Animator>(a => a.Controller = BonusController());
         var manager = panel.AddComponent<UIManager>(m =>
@@ -88,19 +104,8 @@ public sealed class LevelHud
             m.BonusText = bonusFade;
         });
         _ = hudAnimator;
+        manager.pauseButton = pause;
         pause.OnClick.Bind(manager, nameof(UIManager.PauseMenu));
-
-        // ---- tutorials (inactive until the level manager opens them)
-        var howToPlay = Dialog(root, "HowToPlayPanel", "How to play",
-            "Drag to aim. Press and hold to draw the bow,\nthen let go to loose the arrow.\nHit every target before the clock runs out.",
-            "Got it", manager, nameof(UIManager.CloseHowToPlay));
-        var helmets = Dialog(root, "HowToHitHelmetsPanel", "Helmets",
-            "Some targets wear a helmet.\nAim for the painted board below it.",
-            "Got it", manager, nameof(UIManager.CloseHowToHitHemets));
-        howToPlay.SetActive(false);
-        helmets.SetActive(false);
-        manager.howToPlayPanel = howToPlay;
-        manager.howToHitHelmets = helmets;
 
         // ---- results
         var results = HiddenPanel(root, "GameOverPanel", new(560f, 520f));
@@ -162,6 +167,20 @@ public sealed class LevelHud
         loading.AddComponent<FadeGroup>();
         loading.AddComponent<Animator>(a => a.Controller = CoverController());
 
+        // ---- tutorials (inactive until the level manager opens them), over everything, the cover
+        // included: the whole level waits under one, the cover's fade too, so a level plays the
+        // same from the moment it is closed whether a tutorial came first or not.
+        var howToPlay = Dialog(root, "HowToPlayPanel", "How to play",
+            "Drag to aim. Press and hold to draw the bow,\nthen let go to loose the arrow.\nHit every target before the clock runs out.",
+            "Got it", manager, nameof(UIManager.CloseHowToPlay));
+        var helmets = Dialog(root, "HowToHitHelmetsPanel", "Helmets",
+            "Some targets wear a helmet.\nAim for the painted board below it.",
+            "Got it", manager, nameof(UIManager.CloseHowToHitHemets));
+        howToPlay.SetActive(false);
+        helmets.SetActive(false);
+        manager.howToPlayPanel = howToPlay;
+        manager.howToHitHelmets = helmets;
+
         return new LevelHud
         {
             Manager = manager,
@@ -186,9 +205,9 @@ public sealed class LevelHud
         return box;
     }
 
-    static void Dot(SceneObject parent, string name, Vector2 size, Color color, float radius)
+    static Image Dot(SceneObject parent, string name, Vector2 size, Color color, float radius)
     {
-        UIFactory.Box(parent, name, Centre, size).AddComponent<Image>(i =>
+        return UIFactory.Box(parent, name, Centre, size).AddComponent<Image>(i =>
         {
             i.Color = color;
             i.CornerRadius = radius;
@@ -208,22 +227,28 @@ public sealed class LevelHud
     static void Title(SceneObject panel, string text) =>
         UIFactory.Label(panel, "Title", text, 44f, Top, new(500f, 60f), new(0f, -24f)).Color = Color.White;
 
+    // A tutorial: a dimmer over the whole screen that takes every press (the bow does not draw
+    // behind the text), the dialog on it, and the level waiting while it shows.
     static SceneObject Dialog(SceneObject root, string name, string title, string body, string button, Component target, string method)
     {
-        var panel = UIFactory.Panel(root, name, Centre, new(620f, 340f));
+        var screen = root.AddChild(name);
+        screen.AddComponent<UIRect>().Stretch();
+        screen.AddComponent<Image>(i => i.Color = new Color(0.01f, 0.01f, 0.02f, 0.45f));
+        screen.AddComponent<TutorialPanel>();
+        var panel = UIFactory.Panel(screen, "Dialog", Centre, new(620f, 340f));
         Title(panel, title);
         var text = UIFactory.Label(panel, "Body", body, 24f, Centre, new(560f, 150f), new(0f, 10f));
         text.Color = Palette.SoftText;
         UIFactory.Button(panel, "CloseButton", button, new(0.5f, 0f), new(200f, 60f), new(0f, 30f)).OnClick.Bind(target, method);
-        return panel;
+        return screen;
     }
 
     // "Fade": the bonus texts rise into place; the panel's own alpha is left alone.
     static AnimatorController BonusController()
     {
         var clip = new AnimationClip("Fade", 0.6f)
-            .AnimateVector2<UIRect>("BonusText/SpeedBonusText", nameof(UIRect.Offset), [(0f, new(0f, 120f)), (0.25f, new(0f, 156f)), (0.6f, new(0f, 150f))], CurveInterpolation.Smooth)
-            .AnimateVector2<UIRect>("AccuracyBonusText", nameof(UIRect.Offset), [(0f, new(0f, 80f)), (0.25f, new(0f, 110f)), (0.6f, new(0f, 105f))], CurveInterpolation.Smooth);
+            .AnimateVector2<UIRect>("BonusText/SpeedBonusText", nameof(UIRect.Offset), [(0f, SpeedBonusAt - Rise), (0.25f, SpeedBonusAt + Overshoot), (0.6f, SpeedBonusAt)], CurveInterpolation.Smooth)
+            .AnimateVector2<UIRect>("AccuracyBonusText", nameof(UIRect.Offset), [(0f, AccuracyBonusAt - Rise), (0.25f, AccuracyBonusAt + Overshoot), (0.6f, AccuracyBonusAt)], CurveInterpolation.Smooth);
         var controller = new AnimatorController("HudBonus").AddTrigger(AnimatorParameters.Fade);
         var idle = controller.AddState("Idle");
         var fade = controller.AddState("Fade", clip, loop: false);

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Fletch.Engine.Animation;
 using Fletch.Engine.Core;
+using Fletch.Engine.Input;
 using Fletch.Engine.UI;
 using Fletch.Game.Bow;
 using Fletch.Game.Content;
@@ -13,10 +14,14 @@ namespace Fletch.Game.Hud;
 /// The level's heads-up display: stage label, running score, bonus texts, the pause menu, the
 /// tutorial panels and the controls that leave the level. It also awards the per-hit points
 /// that depend on how fast the shot was drawn.
+///
+/// Pausing has one gate, shared by the pause control and Esc: nothing pauses once the level is
+/// over or while a tutorial panel shows (the panel holds the clock itself), and Continue never
+/// brings the bow rig back after the level is over, since the results have put it away.
 /// </summary>
 public sealed class UIManager : Behaviour
 {
-    static UIManager? instance;
+    static readonly ClassWide<UIManager?> instance = ClassWide<UIManager?>.ForObject();
 
     public TextElement? scoring;
     public TextElement? bonusScoreSpeed;
@@ -35,10 +40,30 @@ public sealed class UIManager : Behaviour
     public Animator? anim;
     public bool isPaused;
 
-    /// <summary>The HUD of the current level scene (the last one created).</summary>
-    public static UIManager? Instance => instance;
+    /// <summary>The HUD's pause control; it takes no input while <see cref="CanPause"/> is false.</summary>
+    public Selectable? pauseButton;
 
-    protected override void OnCreate() => instance = this;
+    /// <summary>The HUD of the current level scene (the last one created).</summary>
+    public static UIManager? Instance => instance.Value;
+
+    protected override void OnCreate() => instance.Set(RequireWorld(), this);
+
+    /// <summary>A tutorial panel is on the screen (the level waits under it).</summary>
+    public bool TutorialShowing => howToPlayPanel is { ActiveSelf: true } || howToHitHelmets is { ActiveSelf: true };
+
+    /// <summary>The level is over, won or lost.</summary>
+    public bool LevelOver => gameManager is { isGameOver: true };
+
+    /// <summary>Whether the pause control and Esc may pause now.</summary>
+    public bool CanPause => !isPaused && !LevelOver && !TutorialShowing;
+
+    protected override void OnFrame()
+    {
+        if (pauseButton is not null) pauseButton.Interactable = CanPause;
+        if (!Input.GetKeyDown(Key.Escape)) return;
+        if (isPaused) ContinueBtn();
+        else PauseMenu();
+    }
 
     protected override void OnEnable()
     {
@@ -114,6 +139,7 @@ public sealed class UIManager : Behaviour
 
     public void PauseMenu()
     {
+        if (!CanPause) return;
         player?.SetActive(false);
         if (pauseMenu is not null)
         {
@@ -126,7 +152,7 @@ public sealed class UIManager : Behaviour
 
     public void ContinueBtn()
     {
-        player?.SetActive(true);
+        if (!LevelOver) player?.SetActive(true);
         if (pauseMenu is not null)
         {
             pauseMenu.Alpha = 0f;
@@ -153,12 +179,23 @@ public sealed class UIManager : Behaviour
         if (Scenes.ActiveScene is { } scene) Scenes.Load(scene.Name);
     }
 
-    public void CloseHowToPlay() => howToPlayPanel?.SetActive(false);
+    public void CloseHowToPlay()
+    {
+        howToPlayPanel?.SetActive(false);
+        ResumeAfterTutorial();
+    }
 
     public void CloseHowToHitHemets()
     {
         howToHitHelmets?.SetActive(false);
         player?.SetActive(true);
+        ResumeAfterTutorial();
+    }
+
+    // The level waits while a tutorial shows; the last one closed lets the clock run again.
+    void ResumeAfterTutorial()
+    {
+        if (!TutorialShowing && !isPaused) Clock.TimeScale = 1f;
     }
 
     void Unpause()

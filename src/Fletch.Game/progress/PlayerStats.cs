@@ -20,7 +20,8 @@ namespace Fletch.Game.Progress;
 /// </summary>
 public sealed class PlayerStats : Behaviour
 {
-    static PlayerStats? instance;
+    // Bound to the store's object: it ends with the run, or sooner if the store itself is destroyed.
+    static readonly ClassWide<PlayerStats?> instance = ClassWide<PlayerStats?>.ForObject();
 
     public int currentLevel;
     public int totalScore;
@@ -30,7 +31,7 @@ public sealed class PlayerStats : Behaviour
     public int levelCount = LevelTemplates.Count;
 
     /// <summary>The live store, or null before one is created.</summary>
-    public static PlayerStats? Instance => instance;
+    public static PlayerStats? Instance => instance.Value;
 
     public int CurrentLevel
     {
@@ -64,13 +65,12 @@ public sealed class PlayerStats : Behaviour
 
     protected override void OnCreate()
     {
-        // A store of an earlier run of this process (a world that has ended) is not live.
-        if (instance is { IsDestroyed: false } live && live.World == World && live != this)
+        if (instance.Get(RequireWorld()) is { IsDestroyed: false } live && live != this)
         {
             Destroy(SceneObject);
             return;
         }
-        instance = this;
+        instance.Set(RequireWorld(), this);
         KeepAcrossLoads(SceneObject);
         KeepSavedValuesInRange();
     }

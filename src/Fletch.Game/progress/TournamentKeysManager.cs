@@ -5,18 +5,19 @@ namespace Fletch.Game.Progress;
 
 /// <summary>
 /// Four settings-store keys of a tournament mode: written through the properties, read by no one
-/// yet. The instance is the last one created; it does not outlive its scene.
+/// yet. The instance is the last one created; the reference stays when its scene unloads and
+/// ends with the run.
 /// </summary>
 public sealed class TournamentKeysManager : Behaviour
 {
-    static TournamentKeysManager? instance;
+    static readonly ClassWide<TournamentKeysManager?> instance = ClassWide<TournamentKeysManager?>.ForWorld();
 
     public int totalScoreTournment1;
     public int totalScoreTournment2;
     public int currentLevelTournment1;
     public int currentLevelTournment2;
 
-    public static TournamentKeysManager? Instance => instance;
+    public static TournamentKeysManager? Instance => instance.Value;
 
     public int TotalScoreTournment1
     {
@@ -42,5 +43,5 @@ public sealed class TournamentKeysManager : Behaviour
         set { currentLevelTournment2 = value; Settings.SetInt(SettingsKeys.CurrentLevelTournament2, value); }
     }
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => instance.Set(RequireWorld(), this);
 }

@@ -12,7 +12,7 @@ public class RoutineOnStart : Behaviour
     public string routine = "";
 
     /// <summary>The routine it started, if any.</summary>
-    public Routine? Started { get; private set; }
+    [field: NotCloned] public Routine? Started { get; private set; }   // a copy starts its own
 
     protected override void OnStart()
     {

@@ -22,7 +22,7 @@ public static class GameScenes
     /// <summary>The tree showcase on generated ground, with the viewer camera.</summary>
     public const int Scenery = 5;
 
-    public static void Register(SceneManager scenes)
+    public static void Register(ISceneList scenes)
     {
         Add(scenes, Menu, "menu", MenuScene.Build);
         Add(scenes, Level, "level", LevelScene.Build);
@@ -31,7 +31,7 @@ public static class GameScenes
         Add(scenes, Scenery, "scenery", SceneryScene.Build);
     }
 
-    static void Add(SceneManager scenes, int index, string name, Action<World> build) =>
+    static void Add(ISceneList scenes, int index, string name, Action<World> build) =>
         scenes.Register(index, name, world =>
         {
             build(world);

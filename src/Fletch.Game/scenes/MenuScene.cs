@@ -50,22 +50,23 @@ public static class MenuScene
         UIFactory.AddCanvas(root);
         var menu = world.CreateObject("Menu").AddComponent<MainMenu>(m => m.gradientAnimator = background);
 
-        // A soft dark band behind the title and the buttons, so they read on the bright sky; its
-        // right edge fades out in steps.
-        Band(root, "Shade", 0f, 470f, 0.46f);
-        for (int i = 0; i < 16; i++) Band(root, "ShadeEdge", 470f + i * 7f, 7f, 0.46f * (15 - i) / 16f);
-
-        // ---- title, the first-level buttons and the Continue/Restart choice
+        // ---- title, the first-level buttons and the Continue/Restart choice, over a soft dark
+        // band that goes with them (a centred panel opening over the menu hides both)
         var mainButtons = root.AddChild("MainButtons");
         mainButtons.AddComponent<UIRect>().Stretch();
         menu.mainButtons = mainButtons.AddComponent<FadeGroup>();
+        Band(mainButtons);
 
-        var title = UIFactory.Label(mainButtons, "Title", "Fletch", 64f, TopLeft, new(480f, 80f), new(80f, -64f), TextAnchor.MiddleLeft);
+        var title = UIFactory.Label(mainButtons, "Title", "Fletch", 64f, TopLeft, new(480f, 80f), new(80f, -36f), TextAnchor.MiddleLeft);
         title.ShadowOffset = new Vector2(3f, -3f);
-        UIFactory.Box(mainButtons, "TitleAccent", TopLeft, new(96f, 4f), new(82f, -150f))
+        UIFactory.Box(mainButtons, "TitleAccent", TopLeft, new(96f, 4f), new(82f, -122f))
             .AddComponent<Image>(i => { i.Color = UIFactory.Accent; i.CornerRadius = 2f; i.RaycastTarget = false; });
         UIFactory.Label(mainButtons, "Tagline", "Twenty stages. One bow. Every arrow counts.", 22f, TopLeft, new(480f, 32f),
-            new(80f, -166f), TextAnchor.MiddleLeft).Color = Palette.SoftText;
+            new(80f, -134f), TextAnchor.MiddleLeft).Color = Palette.SoftText;
+        // The run at a glance, between the tagline and the buttons.
+        var runState = UIFactory.Label(mainButtons, "RunState", "", 16f, TopLeft, new(520f, 22f), new(82f, -164f), TextAnchor.MiddleLeft);
+        runState.Color = UIFactory.Accent;
+        mainButtons.AddComponent<MenuRunState>(r => r.label = runState);
 
         // Five buttons a slot of 70 apart; the panel's top sits just under the tagline.
         const float mainSlot = 70f, menuTop = 530f;
@@ -113,7 +114,7 @@ public static class MenuScene
         });
 
         // ---- settings
-        var settings = Hidden(UIFactory.Panel(root, "SettingsMenu", Centre, new(600f, 400f)));
+        var settings = Hidden(UIFactory.Panel(root, "SettingsMenu", Centre, new(600f, 480f)));
         menu.settingsMenu = settings.GetComponent<FadeGroup>();
         UIFactory.Label(settings, "Title", "Settings", 44f, Top, new(500f, 60f), new(0f, -22f));
         UIFactory.Label(settings, "SensitivityCaption", "Touch sensitivity", 24f, Top, new(340f, 36f), new(-80f, -104f), TextAnchor.MiddleLeft);
@@ -122,13 +123,14 @@ public static class MenuScene
         // 0.2 (slow) to 3 (fast); 1.2 is the first-launch value.
         var slider = UIFactory.Slider(settings, "TouchSensitivity", 0.2f, 3f, MainMenu.DefaultSensitivity, Top, new(500f, 28f), new(0f, -150f));
         menu.touchSensativity = slider;
-        UIFactory.Label(settings, "SensitivityHint", "How far the view turns for a drag.", 16f, Top, new(500f, 24f), new(0f, -186f),
+        UIFactory.Label(settings, "SensitivityHint", "How far the view turns for a drag or a move of the mouse.", 16f, Top, new(500f, 24f), new(0f, -186f),
             TextAnchor.MiddleLeft).Color = Palette.SoftText;
         var toggle = UIFactory.Toggle(settings, "CameraEffects", "Camera effects", false, Top, new(500f, 40f), new(0f, -236f));
         menu.cameraEffectsToggle = toggle;
         var valueLabel = settings.AddComponent<MenuValueLabel>(v => { v.slider = slider; v.label = readout; });
         slider.OnValueChanged.Bind(menu, nameof(MainMenu.AdjustValue)).Bind(valueLabel, nameof(MenuValueLabel.Show));
         toggle.OnValueChanged.Bind(menu, nameof(MainMenu.CheckToggleInput));
+        ControlsRow(settings);
         StyledButton(settings, "BackButton", "Back", Bottom, new(200f, 56f), new(0f, 28f)).OnClick.Bind(menu, nameof(MainMenu.SettingsBackBtn));
 
         // ---- the controls picture, hidden when the scene starts
@@ -169,6 +171,27 @@ public static class MenuScene
         root.AddComponent<HideShowButtons>(h => h.buttons = mainButtons);
     }
 
+    // "Controls: Touch / Mouse", stored at once; a marker under the chosen one and a line on how it plays.
+    static void ControlsRow(SceneObject settings)
+    {
+        UIFactory.Label(settings, "ControlsCaption", "Controls", 24f, Top, new(200f, 44f), new(-150f, -290f), TextAnchor.MiddleLeft);
+        var touch = StyledButton(settings, "TouchControls", "Touch", Top, new(120f, 44f), new(60f, -290f));
+        var mouse = StyledButton(settings, "MouseControls", "Mouse", Top, new(120f, 44f), new(190f, -290f));
+        var marker = UIFactory.Box(settings, "ControlsMarker", Top, new(96f, 4f), new(60f, -340f));
+        marker.AddComponent<Image>(i => { i.Color = UIFactory.Accent; i.CornerRadius = 2f; i.RaycastTarget = false; });
+        var hint = UIFactory.Label(settings, "ControlsHint", "", 16f, Top, new(500f, 24f), new(0f, -354f), TextAnchor.MiddleLeft);
+        hint.Color = Palette.SoftText;
+        var choice = settings.AddComponent<ControlsChoice>(c =>
+        {
+            c.touchButton = touch.GetComponent<UIRect>();
+            c.mouseButton = mouse.GetComponent<UIRect>();
+            c.marker = marker.GetComponent<UIRect>();
+            c.hint = hint;
+        });
+        touch.OnClick.Bind(choice, nameof(ControlsChoice.ChooseTouch));
+        mouse.OnClick.Bind(choice, nameof(ControlsChoice.ChooseMouse));
+    }
+
     static Button MenuButtonFor(SceneObject panel, string name, string caption, int slot, Component target, string method, float shift = 0f,
         float step = 76f)
     {
@@ -192,21 +215,20 @@ public static class MenuScene
         button.SceneObject.AddComponent<MenuButton>();
     }
 
-    static void Band(SceneObject root, string name, float x, float width, float alpha)
+    static void Band(SceneObject parent)
     {
-        var band = root.AddChild(name);
+        var band = parent.AddChild("Shade");
         band.AddComponent<UIRect>(r =>
         {
             r.AnchorMin = Vector2.Zero;
             r.AnchorMax = new Vector2(0f, 1f);
             r.Pivot = Left;
-            r.Size = new Vector2(width, 0f);
-            r.Offset = new Vector2(x, 0f);
+            r.Size = new Vector2(MenuShade.Width, 0f);
         });
         band.AddComponent<Image>(i =>
         {
-            i.Color = new Color(0.02f, 0.03f, 0.05f, alpha);
-            i.GradientBottom = new Color(0.02f, 0.03f, 0.05f, alpha * 0.7f);
+            i.Texture = MenuShade.Texture;
+            i.Color = Color.White;
             i.RaycastTarget = false;
         });
     }

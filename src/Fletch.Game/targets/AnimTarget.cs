@@ -1,8 +1,11 @@
 using System.Collections;
+using System.Numerics;
 using Fletch.Engine.Animation;
 using Fletch.Engine.Audio;
 using Fletch.Engine.Core;
 using Fletch.Engine.Physics;
+using Fletch.Engine.Rendering;
+using Fletch.Engine.UI;
 using Fletch.Game.Arrows;
 using Fletch.Game.Content;
 using Fletch.Game.Hud;
@@ -15,7 +18,9 @@ namespace Fletch.Game.Targets;
 /// the hit sound and, 0.1 s later, scores by how far the arrow's flight ray struck from the
 /// centre of the trigger's bounds: 500, 250, 100 or 0. It then raises the hub's hit event,
 /// counts itself down, tells its own object "OnTargetScored" with the points (the band's chime), knocks itself over on "hasHit" and closes its trigger; 2 s after the
-/// contact its animator freezes.
+/// contact its animator freezes. Once it has its points it floats them from the point struck
+/// (a copy of <see cref="pointsTextTemplate"/>, in the band's colour), so the player sees what
+/// the arrow scored.
 /// Note the field names: <see cref="value500max"/> bounds the 250 band, and
 /// <see cref="value250min"/> / <see cref="value250max"/> bound the 100 band.
 /// </summary>
@@ -35,6 +40,15 @@ public class AnimTarget : Behaviour
 
     public AudioClip? sound;
     public bool hasAccuracy;
+
+    /// <summary>A <see cref="TextOnSpotScript"/> label spawned at the point struck with the points; none when null.</summary>
+    public SceneObject? pointsTextTemplate;
+
+    /// <summary>How far above the point struck the label starts, metres.</summary>
+    public float pointsTextLift = 0.25f;
+
+    /// <summary>The label's colour for 500, 250, 100 and 0 points.</summary>
+    public Color[] bandColors = [];
 
     public Animator? anim;
     public Animator? uiAnim;
@@ -87,6 +101,7 @@ public class AnimTarget : Behaviour
         var record = arrow.hit;
         int points = ownCollider is null ? 0 : CalculateDistanceToCenter(record, ownCollider);
         accuracyBonus = points;
+        ShowPoints(points, record, other.Transform.Position);
         if (gameManager is not null)
         {
             gameManager.score += points;
@@ -98,6 +113,22 @@ public class AnimTarget : Behaviour
         anim?.SetTrigger(AnimatorParameters.HasHit);
         if (ownCollider is not null) ownCollider.Enabled = false;
         yield return Wait.Seconds(0.2f);
+    }
+
+    void ShowPoints(int points, RaycastHit record, Vector3 arrowAt)
+    {
+        if (pointsTextTemplate is null) return;
+        // Just off the face towards the shooter and a little above the point, so the label is
+        // not buried in the board and leaves the stuck arrow in sight as it rises.
+        var at = (record.Collider is not null ? record.Point + record.Normal * 0.12f : arrowAt) + Vector3.UnitY * pointsTextLift;
+        var label = Spawn(pointsTextTemplate, at, Quaternion.Identity);
+        if (label.GetComponent<TextOnSpotScript>() is { } text)
+        {
+            text.displayPoints = points;
+            text.displayText = points > 0 ? null : "+0";
+        }
+        int band = points switch { 500 => 0, 250 => 1, 100 => 2, _ => 3 };
+        if (band < bandColors.Length && label.GetComponentInChildren<PlainTextLabel>() is { } plain) plain.Color = bandColors[band];
     }
 
     public IEnumerator DisableAnimator()

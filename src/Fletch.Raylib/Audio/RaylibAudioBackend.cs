@@ -3,7 +3,7 @@ using Fletch.Engine.Audio;
 using Fletch.Engine.Diagnostics;
 using Raylib_cs;
 
-namespace Fletch.Raylib.Audio;
+namespace Fletch.RaylibBackend.Audio;
 
 /// <summary>
 /// Sound through raylib's audio device. The constructor opens the device; when none is ready
@@ -37,8 +37,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     /// <param name="log">Where to report a missing device.</param>
     public RaylibAudioBackend(Func<double>? realTime = null, Log? log = null)
     {
-        Raylib_cs.Raylib.InitAudioDevice();
-        if (Raylib_cs.Raylib.IsAudioDeviceReady()) return;
+        Raylib.InitAudioDevice();
+        if (Raylib.IsAudioDeviceReady()) return;
         fallback = new SilentAudioBackend(realTime);
         log?.Warning("no audio device is ready; the game runs silent");
     }
@@ -61,8 +61,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         Channel channel;
         if (playback.Loop)
         {
-            var music = Raylib_cs.Raylib.LoadMusicStreamFromMemory(WaveType, sounds.Wave, sounds.WaveBytes);
-            if (!Raylib_cs.Raylib.IsMusicValid(music)) return id;
+            var music = Raylib.LoadMusicStreamFromMemory(WaveType, sounds.Wave, sounds.WaveBytes);
+            if (!Raylib.IsMusicValid(music)) return id;
             music.Looping = true;
             channel = new Channel { Music = music, IsLoop = true };
             loops.Add(channel);
@@ -73,8 +73,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         voices[id] = channel;
         ApplyVolume(channel, playback.Volume);
         ApplyPitch(channel, playback.Pitch);
-        if (channel.IsLoop) Raylib_cs.Raylib.PlayMusicStream(channel.Music);
-        else Raylib_cs.Raylib.PlaySound(channel.Sound);
+        if (channel.IsLoop) Raylib.PlayMusicStream(channel.Music);
+        else Raylib.PlaySound(channel.Sound);
         return id;
     }
 
@@ -88,7 +88,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         if (!voices.Remove(voice, out var channel)) return;
         channel.Voice = 0;
         if (channel.IsLoop) EndLoop(channel);
-        else Raylib_cs.Raylib.StopSound(channel.Sound);
+        else Raylib.StopSound(channel.Sound);
     }
 
     public bool IsPlaying(int voice)
@@ -111,7 +111,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public void Update()
     {
-        foreach (var loop in loops) Raylib_cs.Raylib.UpdateMusicStream(loop.Music);
+        foreach (var loop in loops) Raylib.UpdateMusicStream(loop.Music);
     }
 
     public void Dispose()
@@ -123,18 +123,18 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             fallback.Dispose();
             return; // the device never opened, so there is nothing to close
         }
-        foreach (var loop in loops) Raylib_cs.Raylib.UnloadMusicStream(loop.Music);
+        foreach (var loop in loops) Raylib.UnloadMusicStream(loop.Music);
         loops.Clear();
         foreach (var sounds in clips.Values)
         {
             // Aliases share the base sound's samples, so they go first.
-            for (int i = 1; i < sounds.Channels.Count; i++) Raylib_cs.Raylib.UnloadSoundAlias(sounds.Channels[i].Sound);
-            Raylib_cs.Raylib.UnloadSound(sounds.Base);
+            for (int i = 1; i < sounds.Channels.Count; i++) Raylib.UnloadSoundAlias(sounds.Channels[i].Sound);
+            Raylib.UnloadSound(sounds.Base);
             NativeMemory.Free(sounds.Wave);
         }
         clips.Clear();
         voices.Clear();
-        Raylib_cs.Raylib.CloseAudioDevice();
+        Raylib.CloseAudioDevice();
     }
 
     static readonly sbyte* WaveType = (sbyte*)Marshal.StringToHGlobalAnsi(".wav");
@@ -151,11 +151,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             SampleRate = (uint)clip.SampleRate,
             SampleSize = 16,
             Channels = 1,
-            Data = Raylib_cs.Raylib.MemAlloc((uint)(pcm.Length * sizeof(short))),
+            Data = Raylib.MemAlloc((uint)(pcm.Length * sizeof(short))),
         };
         pcm.AsSpan().CopyTo(new Span<short>(wave.Data, pcm.Length));
-        var sound = Raylib_cs.Raylib.LoadSoundFromWave(wave);
-        Raylib_cs.Raylib.UnloadWave(wave);
+        var sound = Raylib.LoadSoundFromWave(wave);
+        Raylib.UnloadWave(wave);
 
         // Looping voices stream from a wave file image that must outlive them, so it is kept
         // with the clip's sounds.
@@ -163,7 +163,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         var file = (byte*)NativeMemory.Alloc((nuint)bytes);
         WriteWaveFile(new Span<byte>(file, bytes), pcm, clip.SampleRate);
 
-        var sounds = new ClipSounds { Base = sound, Wave = file, WaveBytes = bytes, Valid = Raylib_cs.Raylib.IsSoundValid(sound) };
+        var sounds = new ClipSounds { Base = sound, Wave = file, WaveBytes = bytes, Valid = Raylib.IsSoundValid(sound) };
         clips[clip] = sounds;
         return sounds.Valid ? sounds : null;
     }
@@ -178,7 +178,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             }
         if (sounds.Channels.Count < MaxVoicesPerClip)
         {
-            var sound = sounds.Channels.Count == 0 ? sounds.Base : Raylib_cs.Raylib.LoadSoundAlias(sounds.Base);
+            var sound = sounds.Channels.Count == 0 ? sounds.Base : Raylib.LoadSoundAlias(sounds.Base);
             var fresh = new Channel { Sound = sound };
             sounds.Channels.Add(fresh);
             return fresh;
@@ -187,7 +187,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         var oldest = sounds.Channels[0];
         foreach (var c in sounds.Channels)
             if (c.Voice < oldest.Voice) oldest = c;
-        Raylib_cs.Raylib.StopSound(oldest.Sound);
+        Raylib.StopSound(oldest.Sound);
         Release(oldest);
         return oldest;
     }
@@ -200,27 +200,27 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     void EndLoop(Channel c)
     {
-        Raylib_cs.Raylib.StopMusicStream(c.Music);
-        Raylib_cs.Raylib.UnloadMusicStream(c.Music);
+        Raylib.StopMusicStream(c.Music);
+        Raylib.UnloadMusicStream(c.Music);
         loops.Remove(c);
     }
 
     static bool IsSounding(Channel c) =>
-        c.Voice != 0 && (c.IsLoop ? Raylib_cs.Raylib.IsMusicStreamPlaying(c.Music) : Raylib_cs.Raylib.IsSoundPlaying(c.Sound));
+        c.Voice != 0 && (c.IsLoop ? Raylib.IsMusicStreamPlaying(c.Music) : Raylib.IsSoundPlaying(c.Sound));
 
     static void ApplyVolume(Channel c, float volume)
     {
         volume = Math.Clamp(volume, 0f, 1f);
-        if (c.IsLoop) Raylib_cs.Raylib.SetMusicVolume(c.Music, volume);
-        else Raylib_cs.Raylib.SetSoundVolume(c.Sound, volume);
+        if (c.IsLoop) Raylib.SetMusicVolume(c.Music, volume);
+        else Raylib.SetSoundVolume(c.Sound, volume);
     }
 
     // raylib resamples by pitch; a pitch at or below zero would stall it.
     static void ApplyPitch(Channel c, float pitch)
     {
         pitch = Math.Clamp(pitch, 0.05f, 4f);
-        if (c.IsLoop) Raylib_cs.Raylib.SetMusicPitch(c.Music, pitch);
-        else Raylib_cs.Raylib.SetSoundPitch(c.Sound, pitch);
+        if (c.IsLoop) Raylib.SetMusicPitch(c.Music, pitch);
+        else Raylib.SetSoundPitch(c.Sound, pitch);
     }
 
     static void WriteWaveFile(Span<byte> file, short[] pcm, int sampleRate)

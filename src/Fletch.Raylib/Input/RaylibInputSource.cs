@@ -2,7 +2,7 @@ using System.Numerics;
 using Fletch.Engine.Input;
 using Raylib_cs;
 
-namespace Fletch.Raylib.Input;
+namespace Fletch.RaylibBackend.Input;
 
 /// <summary>
 /// Reads keyboard and mouse from the raylib window once per frame. Positions are turned into
@@ -27,22 +27,22 @@ public sealed class RaylibInputSource : IInputSource
 
     public void Poll(InputFrame frame, double realTime)
     {
-        int height = Raylib_cs.Raylib.GetScreenHeight();
-        frame.ScreenWidth = Raylib_cs.Raylib.GetScreenWidth();
+        int height = Raylib.GetScreenHeight();
+        frame.ScreenWidth = Raylib.GetScreenWidth();
         frame.ScreenHeight = height;
         frame.Dpi = ReadDpi();
 
-        foreach (var (ours, theirs) in KeyMap) frame.SetKey(ours, Raylib_cs.Raylib.IsKeyDown(theirs));
+        foreach (var (ours, theirs) in KeyMap) frame.SetKey(ours, Raylib.IsKeyDown(theirs));
         // A key pressed and released between two polls is still held for this one frame, so a
         // quick tap is seen going down and then up.
-        for (int code = Raylib_cs.Raylib.GetKeyPressed(); code != 0; code = Raylib_cs.Raylib.GetKeyPressed())
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
             if ((uint)code < (uint)FromRaylib.Length && FromRaylib[code] != Key.None) frame.SetKey(FromRaylib[code], true);
 
-        frame.SetButton(0, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left));
-        frame.SetButton(1, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right));
-        frame.SetButton(2, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Middle));
+        frame.SetButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        frame.SetButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        frame.SetButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
 
-        var mouse = Raylib_cs.Raylib.GetMousePosition();
+        var mouse = Raylib.GetMousePosition();
         frame.Pointer = new Vector2(mouse.X, height - mouse.Y);
         if (skipNextMotion)
         {
@@ -52,12 +52,12 @@ public sealed class RaylibInputSource : IInputSource
         }
         else if (cursorLocked)
         {
-            var delta = Raylib_cs.Raylib.GetMouseDelta();
+            var delta = Raylib.GetMouseDelta();
             frame.PointerDelta = new Vector2(delta.X, -delta.Y);
         }
         else frame.PointerDelta = null;
 
-        frame.Scroll = Raylib_cs.Raylib.GetMouseWheelMove();
+        frame.Scroll = Raylib.GetMouseWheelMove();
         fingers.Apply(frame, realTime);
         frame.Acceleration = null;
     }
@@ -66,8 +66,8 @@ public sealed class RaylibInputSource : IInputSource
     {
         if (locked != cursorLocked)
         {
-            if (locked) Raylib_cs.Raylib.DisableCursor();
-            else Raylib_cs.Raylib.EnableCursor();
+            if (locked) Raylib.DisableCursor();
+            else Raylib.EnableCursor();
             cursorLocked = locked;
             cursorHidden = locked;
             skipNextMotion = true;
@@ -75,16 +75,16 @@ public sealed class RaylibInputSource : IInputSource
         if (locked) return;
         bool hide = !visible;
         if (hide == cursorHidden) return;
-        if (hide) Raylib_cs.Raylib.HideCursor();
-        else Raylib_cs.Raylib.ShowCursor();
+        if (hide) Raylib.HideCursor();
+        else Raylib.ShowCursor();
         cursorHidden = hide;
     }
 
     static float ReadDpi()
     {
-        int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
-        int pixels = Raylib_cs.Raylib.GetMonitorWidth(monitor);
-        int millimetres = Raylib_cs.Raylib.GetMonitorPhysicalWidth(monitor);
+        int monitor = Raylib.GetCurrentMonitor();
+        int pixels = Raylib.GetMonitorWidth(monitor);
+        int millimetres = Raylib.GetMonitorPhysicalWidth(monitor);
         return pixels > 0 && millimetres > 0 ? pixels * 25.4f / millimetres : 0f;
     }
 

@@ -1,7 +1,7 @@
 using Fletch.Engine.Input;
 using Raylib_cs;
 
-namespace Fletch.Raylib.Input;
+namespace Fletch.RaylibBackend.Input;
 
 /// <summary>
 /// The window's own keyboard, read apart from the world's input: replay playback drives the
@@ -10,7 +10,7 @@ namespace Fletch.Raylib.Input;
 public static class WindowKeys
 {
     /// <summary>True on the frame the key went down.</summary>
-    public static bool Pressed(Key key) => ToRaylib(key) is { } k && Raylib_cs.Raylib.IsKeyPressed(k);
+    public static bool Pressed(Key key) => ToRaylib(key) is { } k && Raylib.IsKeyPressed(k);
 
     static KeyboardKey? ToRaylib(Key key) => key switch
     {

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Fletch.Engine.Diagnostics;
 using Raylib_cs;
 
-namespace Fletch.Raylib.Rendering;
+namespace Fletch.RaylibBackend.Rendering;
 
 /// <summary>
 /// The UI's sans font, found through fontconfig or at well-known paths, loaded at a few pixel
@@ -54,20 +54,20 @@ internal sealed class FontLibrary : IDisposable
     /// <summary>The loaded font for a pixel size (built-in when there is no file).</summary>
     public Font For(float size)
     {
-        if (Path is null) return Raylib_cs.Raylib.GetFontDefault();
+        if (Path is null) return Raylib.GetFontDefault();
         int slot = Sizes.Length - 1;
         for (int i = 0; i < Sizes.Length; i++)
         {
             if (Sizes[i] >= size) { slot = i; break; }
         }
         if (fonts[slot] is { } loaded) return loaded;
-        var font = Raylib_cs.Raylib.LoadFontEx(Path, Sizes[slot], codepoints, codepoints.Length);
-        if (!Raylib_cs.Raylib.IsFontValid(font))
+        var font = Raylib.LoadFontEx(Path, Sizes[slot], codepoints, codepoints.Length);
+        if (!Raylib.IsFontValid(font))
         {
             log.Warning($"font {Path} could not be loaded; text uses the built-in font");
-            font = Raylib_cs.Raylib.GetFontDefault();
+            font = Raylib.GetFontDefault();
         }
-        else Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        else Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         fonts[slot] = font;
         return font;
     }
@@ -136,7 +136,7 @@ internal sealed class FontLibrary : IDisposable
     {
         for (int i = 0; i < fonts.Length; i++)
         {
-            if (fonts[i] is { } f && Path is not null && f.Texture.Id != Raylib_cs.Raylib.GetFontDefault().Texture.Id) Raylib_cs.Raylib.UnloadFont(f);
+            if (fonts[i] is { } f && Path is not null && f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
             fonts[i] = null;
         }
     }

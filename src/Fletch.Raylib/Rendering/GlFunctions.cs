@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Fletch.Raylib.Rendering;
+namespace Fletch.RaylibBackend.Rendering;
 
 // The few raw GL calls rlgl has no helper for (3D textures, clearing depth alone), read from the
 // GL loader's pointers inside the raylib library once the window exists.

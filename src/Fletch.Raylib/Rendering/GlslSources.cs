@@ -1,4 +1,4 @@
-namespace Fletch.Raylib.Rendering;
+namespace Fletch.RaylibBackend.Rendering;
 
 // The backend's own shaders. Lighting is in GL space (z mirrored), which changes nothing for
 // lengths and angles.

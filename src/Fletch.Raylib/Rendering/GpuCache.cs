@@ -6,7 +6,7 @@ using EngineShader = Fletch.Engine.Rendering.Shader;
 using EngineTexture = Fletch.Engine.Rendering.Texture2D;
 using EngineVolume = Fletch.Engine.Rendering.VolumeTexture;
 
-namespace Fletch.Raylib.Rendering;
+namespace Fletch.RaylibBackend.Rendering;
 
 /// <summary>
 /// GPU copies of the engine's meshes, textures, volumes and shaders, uploaded on first use and
@@ -62,7 +62,7 @@ internal sealed unsafe class GpuCache : IDisposable
         if (meshes.TryGetValue(mesh, out var entry))
         {
             if (entry.Version == mesh.Version) return entry.Gpu;
-            Raylib_cs.Raylib.UnloadMesh(entry.Gpu);
+            Raylib.UnloadMesh(entry.Gpu);
             entry.Gpu = Upload(mesh);
             entry.Version = mesh.Version;
             return entry.Gpu;
@@ -74,7 +74,7 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public void Release(EngineMesh mesh)
     {
-        if (meshes.Remove(mesh, out var entry)) Raylib_cs.Raylib.UnloadMesh(entry.Gpu);
+        if (meshes.Remove(mesh, out var entry)) Raylib.UnloadMesh(entry.Gpu);
     }
 
     // Mirrors z and reverses each triangle, so faces seen from outside stay front faces in GL.
@@ -124,7 +124,7 @@ internal sealed unsafe class GpuCache : IDisposable
             uvs[to] = new Vector2(uv.X, 1f - uv.Y); // rows are uploaded top first
             if (sourceColors is not null) colors[to] = RaylibConvert.ToRay(sourceColors[from]);
         }
-        Raylib_cs.Raylib.UploadMesh(ref gpu, false);
+        Raylib.UploadMesh(ref gpu, false);
         return gpu;
     }
 
@@ -140,14 +140,14 @@ internal sealed unsafe class GpuCache : IDisposable
         {
             if (entry.Version != texture.Version)
             {
-                Raylib_cs.Raylib.UnloadTexture(entry.Gpu);
+                Raylib.UnloadTexture(entry.Gpu);
                 entry.Gpu = Upload(texture);
                 entry.Version = texture.Version;
                 entry.Smooth = texture.Smooth;
             }
             else if (entry.Smooth != texture.Smooth)
             {
-                Raylib_cs.Raylib.SetTextureFilter(entry.Gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+                Raylib.SetTextureFilter(entry.Gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
                 entry.Smooth = texture.Smooth;
             }
             return entry.Gpu;
@@ -159,23 +159,23 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public void Release(EngineTexture texture)
     {
-        if (textures.Remove(texture, out var entry)) Raylib_cs.Raylib.UnloadTexture(entry.Gpu);
+        if (textures.Remove(texture, out var entry)) Raylib.UnloadTexture(entry.Gpu);
     }
 
     // Our rows count from the bottom; GL images here are laid out top row first.
     static Raylib_cs.Texture2D Upload(EngineTexture texture)
     {
         int w = texture.Width, h = texture.Height;
-        var image = Raylib_cs.Raylib.GenImageColor(w, h, Raylib_cs.Color.White);
+        var image = Raylib.GenImageColor(w, h, Raylib_cs.Color.White);
         var data = (Raylib_cs.Color*)image.Data;
         var pixels = texture.Pixels;
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
                 data[(h - 1 - y) * w + x] = RaylibConvert.ToRay(pixels[y * w + x]);
-        var gpu = Raylib_cs.Raylib.LoadTextureFromImage(image);
-        Raylib_cs.Raylib.UnloadImage(image);
-        Raylib_cs.Raylib.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
-        Raylib_cs.Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
+        var gpu = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         return gpu;
     }
 
@@ -220,8 +220,8 @@ internal sealed unsafe class GpuCache : IDisposable
     public Raylib_cs.Shader Shader(EngineShader shader, int pass)
     {
         if (shaders.TryGetValue((shader, pass), out var compiled)) return compiled;
-        compiled = Raylib_cs.Raylib.LoadShaderFromMemory(null, shader.Passes[pass]);
-        if (!Raylib_cs.Raylib.IsShaderValid(compiled)) log.Error($"shader {shader.Name} pass {pass} did not compile; drawing it as a plain copy");
+        compiled = Raylib.LoadShaderFromMemory(null, shader.Passes[pass]);
+        if (!Raylib.IsShaderValid(compiled)) log.Error($"shader {shader.Name} pass {pass} did not compile; drawing it as a plain copy");
         shaders[(shader, pass)] = compiled;
         return compiled;
     }
@@ -245,11 +245,11 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var entry in meshes.Values) Raylib_cs.Raylib.UnloadMesh(entry.Gpu);
-        foreach (var entry in textures.Values) Raylib_cs.Raylib.UnloadTexture(entry.Gpu);
+        foreach (var entry in meshes.Values) Raylib.UnloadMesh(entry.Gpu);
+        foreach (var entry in textures.Values) Raylib.UnloadTexture(entry.Gpu);
         foreach (var entry in volumes.Values) GlFunctions.DeleteTexture(entry.Id);
         foreach (var s in shaders.Values)
-            if (Raylib_cs.Raylib.IsShaderValid(s)) Raylib_cs.Raylib.UnloadShader(s);
+            if (Raylib.IsShaderValid(s)) Raylib.UnloadShader(s);
         meshes.Clear();
         textures.Clear();
         volumes.Clear();

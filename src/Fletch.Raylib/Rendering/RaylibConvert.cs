@@ -2,7 +2,7 @@ using System.Numerics;
 using EngineColor = Fletch.Engine.Rendering.Color;
 using RayColor = Raylib_cs.Color;
 
-namespace Fletch.Raylib.Rendering;
+namespace Fletch.RaylibBackend.Rendering;
 
 // The one place our left-handed world meets GL's right-handed one: z is negated.
 internal static class RaylibConvert

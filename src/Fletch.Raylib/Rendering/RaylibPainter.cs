@@ -1,11 +1,11 @@
 using System.Numerics;
 using Fletch.Engine.Rendering;
 using Raylib_cs;
-using static Fletch.Raylib.Rendering.RaylibConvert;
+using static Fletch.RaylibBackend.Rendering.RaylibConvert;
 using EngineColor = Fletch.Engine.Rendering.Color;
 using EngineTexture = Fletch.Engine.Rendering.Texture2D;
 
-namespace Fletch.Raylib.Rendering;
+namespace Fletch.RaylibBackend.Rendering;
 
 /// <summary>
 /// Flat drawing over the 3D view through raylib: pixels from the top-left, clipping by scissor,
@@ -46,26 +46,26 @@ internal sealed unsafe class RaylibPainter : IPainter2D
     }
 
     public void FillRect(float x, float y, float width, float height, EngineColor color) =>
-        Raylib_cs.Raylib.DrawRectangleRec(new Rectangle(x, y, width, height), ToRay(color));
+        Raylib.DrawRectangleRec(new Rectangle(x, y, width, height), ToRay(color));
 
     public void FillRoundedRect(float x, float y, float width, float height, float radius, EngineColor color)
     {
         float shorter = MathF.Min(width, height);
         if (shorter <= 0f) return;
         float roundness = Math.Clamp(2f * radius / shorter, 0f, 1f);
-        Raylib_cs.Raylib.DrawRectangleRounded(new Rectangle(x, y, width, height), roundness, 8, ToRay(color));
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, width, height), roundness, 8, ToRay(color));
     }
 
     public void FillGradientRect(float x, float y, float width, float height, EngineColor top, EngineColor bottom) =>
-        Raylib_cs.Raylib.DrawRectangleGradientEx(new Rectangle(x, y, width, height), ToRay(top), ToRay(bottom), ToRay(bottom), ToRay(top));
+        Raylib.DrawRectangleGradientEx(new Rectangle(x, y, width, height), ToRay(top), ToRay(bottom), ToRay(bottom), ToRay(top));
 
     public void DrawRectOutline(float x, float y, float width, float height, float thickness, EngineColor color) =>
-        Raylib_cs.Raylib.DrawRectangleLinesEx(new Rectangle(x, y, width, height), thickness, ToRay(color));
+        Raylib.DrawRectangleLinesEx(new Rectangle(x, y, width, height), thickness, ToRay(color));
 
     public void DrawTexture(EngineTexture texture, float x, float y, float width, float height, EngineColor tint)
     {
         if (gpu.Texture(texture) is not { } t) return;
-        Raylib_cs.Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), new Rectangle(x, y, width, height), Vector2.Zero, 0f, ToRay(tint));
+        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), new Rectangle(x, y, width, height), Vector2.Zero, 0f, ToRay(tint));
     }
 
     public void DrawText(string text, float x, float y, float size, EngineColor color)
@@ -77,8 +77,8 @@ internal sealed unsafe class RaylibPainter : IPainter2D
         foreach (char ch in text)
         {
             if (ch == '\n') continue;
-            int index = Raylib_cs.Raylib.GetGlyphIndex(font, ch);
-            if (ch != ' ' && ch != '\t') Raylib_cs.Raylib.DrawTextCodepoint(font, ch, new Vector2(MathF.Round(pen), MathF.Round(y)), size, tint);
+            int index = Raylib.GetGlyphIndex(font, ch);
+            if (ch != ' ' && ch != '\t') Raylib.DrawTextCodepoint(font, ch, new Vector2(MathF.Round(pen), MathF.Round(y)), size, tint);
             pen += Advance(font, index) * scale + Spacing(size);
         }
     }
@@ -90,7 +90,7 @@ internal sealed unsafe class RaylibPainter : IPainter2D
         float scale = size / font.BaseSize;
         float width = 0f;
         foreach (char ch in text)
-            if (ch != '\n') width += Advance(font, Raylib_cs.Raylib.GetGlyphIndex(font, ch)) * scale + Spacing(size);
+            if (ch != '\n') width += Advance(font, Raylib.GetGlyphIndex(font, ch)) * scale + Spacing(size);
         return new Vector2(width - Spacing(size), size);
     }
 

@@ -1,7 +1,7 @@
 using Fletch.Engine.Rendering;
 using Raylib_cs;
 
-namespace Fletch.Raylib.Rendering;
+namespace Fletch.RaylibBackend.Rendering;
 
 // Render textures kept across frames and reused by key and size, so passes allocate nothing
 // in steady play.
@@ -19,16 +19,16 @@ internal sealed class RenderTargetPool : IDisposable
             {
                 if (entry.Filter != filter)
                 {
-                    Raylib_cs.Raylib.SetTextureFilter(entry.Target.Texture, ToRaylib(filter));
+                    Raylib.SetTextureFilter(entry.Target.Texture, ToRaylib(filter));
                     targets[key] = (entry.Target, filter);
                 }
                 return entry.Target;
             }
-            Raylib_cs.Raylib.UnloadRenderTexture(entry.Target);
+            Raylib.UnloadRenderTexture(entry.Target);
         }
-        var rt = Raylib_cs.Raylib.LoadRenderTexture(width, height);
-        Raylib_cs.Raylib.SetTextureFilter(rt.Texture, ToRaylib(filter));
-        Raylib_cs.Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+        var rt = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(rt.Texture, ToRaylib(filter));
+        Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
         targets[key] = (rt, filter);
         return rt;
     }
@@ -44,7 +44,7 @@ internal sealed class RenderTargetPool : IDisposable
 
     public void Dispose()
     {
-        foreach (var (rt, _) in targets.Values) Raylib_cs.Raylib.UnloadRenderTexture(rt);
+        foreach (var (rt, _) in targets.Values) Raylib.UnloadRenderTexture(rt);
         targets.Clear();
     }
 }

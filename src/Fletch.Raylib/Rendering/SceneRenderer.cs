@@ -2,13 +2,13 @@ using System.Numerics;
 using Fletch.Engine.Core;
 using Fletch.Engine.Rendering;
 using Raylib_cs;
-using static Fletch.Raylib.Rendering.RaylibConvert;
+using static Fletch.RaylibBackend.Rendering.RaylibConvert;
 using Camera = Fletch.Engine.Rendering.Camera;
 using EngineColor = Fletch.Engine.Rendering.Color;
 using EngineMaterial = Fletch.Engine.Rendering.Material;
 using EngineMesh = Fletch.Engine.Rendering.Mesh;
 
-namespace Fletch.Raylib.Rendering;
+namespace Fletch.RaylibBackend.Rendering;
 
 /// <summary>
 /// Draws a world's cameras in depth order into the current target: the sky, opaque surfaces,
@@ -25,7 +25,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly GpuCache gpu;
     readonly RenderTargetPool targets = new();
     readonly List<Camera> cameras = [];
-    readonly List<(float Distance, MeshRenderer Renderer)> transparent = [];
+    readonly CameraView view = new();
     readonly Raylib_cs.Shader lit;
     readonly Raylib_cs.Shader sky;
     Raylib_cs.Material material;
@@ -34,7 +34,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly Dictionary<string, int> litLocations = [];
     readonly Dictionary<string, int> skyLocations = [];
     readonly Dictionary<(uint, string), int> passLocations = [];
-    readonly Comparison<(float Distance, MeshRenderer Renderer)> farthestFirst = (a, b) => b.Distance.CompareTo(a.Distance);
 
     // What the frame is being drawn into: a render texture, or the window when null.
     RenderTexture2D? frameTarget;
@@ -46,9 +45,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(GpuCache gpu)
     {
         this.gpu = gpu;
-        lit = Raylib_cs.Raylib.LoadShaderFromMemory(GlslSources.LitVertex, GlslSources.LitFragment);
-        sky = Raylib_cs.Raylib.LoadShaderFromMemory(null, GlslSources.SkyFragment);
-        material = Raylib_cs.Raylib.LoadMaterialDefault();
+        lit = Raylib.LoadShaderFromMemory(GlslSources.LitVertex, GlslSources.LitFragment);
+        sky = Raylib.LoadShaderFromMemory(null, GlslSources.SkyFragment);
+        material = Raylib.LoadMaterialDefault();
         material.Shader = lit;
         particleTexture = MakeSoftDot(32);
         whiteTexture = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -62,7 +61,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         frameHeight = height;
         var registry = world.Rendering;
         registry.GetCamerasInDrawOrder(cameras);
-        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
         foreach (var camera in cameras) DrawCamera(world, registry, camera);
         Rlgl.Viewport(0, 0, width, height);
     }
@@ -81,30 +80,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             cameraTarget = targets.Get(CameraTargetKey, vw, vh);
             Bind(cameraTarget);
             ox = oy = 0;
-            Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         }
 
         ClearViewport(camera, registry.Settings, ox, oy, vw, vh);
         Begin3D(camera, ox, oy, vw, vh);
         int linear = pipeline.ColorSpace == Engine.Rendering.ColorSpace.Linear ? 1 : 0;
         SetLitFrame(registry, linear);
-        var terrains = registry.Terrains;
-        for (int i = 0; i < terrains.Count; i++)
-            if (terrains[i] is var terrain && (camera.CullingMask & (1 << terrain.SceneObject.Layer)) != 0 && terrain.Material is { } tm)
-                DrawMesh(terrain.Mesh, tm, terrain.Transform.LocalToWorld, linear);
-        transparent.Clear();
-        var renderers = registry.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var renderer = renderers[i];
-            if ((camera.CullingMask & (1 << renderer.SceneObject.Layer)) == 0 || renderer.Material is not { } m) continue;
-            if (m.Transparent)
-            {
-                transparent.Add((Vector3.DistanceSquared(renderer.Transform.Position, camera.Transform.Position), renderer));
-                continue;
-            }
-            if (renderer.MeshToDraw is { } mesh) DrawMesh(mesh, m, renderer.Transform.LocalToWorld, linear);
-        }
+        view.Collect(registry, camera);
+        var terrains = view.Terrains;
+        for (int i = 0; i < terrains.Count; i++) DrawMesh(terrains[i].Mesh, terrains[i].Material!, terrains[i].Transform.LocalToWorld, linear);
+        var opaque = view.Opaque;
+        for (int i = 0; i < opaque.Count; i++) DrawMesh(opaque[i].MeshToDraw!, opaque[i].Material!, opaque[i].Transform.LocalToWorld, linear);
         End3D();
 
         if (ownTarget && queue.Has(RenderInjectionPoint.AfterOpaque))
@@ -114,15 +101,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Begin3D(camera, ox, oy, vw, vh);
-        if (transparent.Count > 0)
+        if (view.Transparent.Count > 0)
         {
-            transparent.Sort(farthestFirst);
             Rlgl.DisableDepthMask();
-            foreach (var (_, renderer) in transparent)
-                if (renderer.MeshToDraw is { } mesh) DrawMesh(mesh, renderer.Material!, renderer.Transform.LocalToWorld, linear);
+            var transparent = view.Transparent;
+            for (int i = 0; i < transparent.Count; i++)
+                DrawMesh(transparent[i].MeshToDraw!, transparent[i].Material!, transparent[i].Transform.LocalToWorld, linear);
             Rlgl.EnableDepthMask();
         }
-        DrawParticles(registry, camera);
+        DrawParticles(view.Particles);
         if (registry.DebugLines.Visible) DrawDebugLines(registry.DebugLines);
         End3D();
 
@@ -134,7 +121,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Lay the camera's picture into its viewport (2D y runs down from the top).
             var source = new Rectangle(0, 0, vw, -vh);
             var destination = new Rectangle(vx, frameHeight - vy - vh, vw, vh);
-            Raylib_cs.Raylib.DrawTexturePro(cameraTarget.Texture, source, destination, Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Raylib.DrawTexturePro(cameraTarget.Texture, source, destination, Vector2.Zero, 0f, Raylib_cs.Color.White);
             Rlgl.DrawRenderBatchActive();
         }
     }
@@ -144,8 +131,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void Bind(RenderTexture2D? target)
     {
         Rlgl.DrawRenderBatchActive();
-        Raylib_cs.Raylib.EndTextureMode();
-        if (target is { } rt) Raylib_cs.Raylib.BeginTextureMode(rt);
+        Raylib.EndTextureMode();
+        if (target is { } rt) Raylib.BeginTextureMode(rt);
         bound = target;
     }
 
@@ -161,7 +148,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.SolidColor:
-                Raylib_cs.Raylib.ClearBackground(ToRay(camera.BackgroundColor));
+                Raylib.ClearBackground(ToRay(camera.BackgroundColor));
                 break;
             case CameraClearFlags.DepthOnly:
                 GlFunctions.ClearDepth();
@@ -179,7 +166,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float aspect = (float)w / h;
         float tanHalf = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
         var rotation = camera.Transform.Rotation;
-        Raylib_cs.Raylib.BeginShaderMode(sky);
+        Raylib.BeginShaderMode(sky);
         SetVec4(sky, skyLocations, "viewport", new Vector4(x, y, w, h));
         SetVec3(sky, skyLocations, "cameraRight", Vector3.Transform(Vector3.UnitX, rotation));
         SetVec3(sky, skyLocations, "cameraUp", Vector3.Transform(Vector3.UnitY, rotation));
@@ -194,10 +181,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetInt(sky, skyLocations, "textured", texture is null ? 0 : 1);
         int top = BoundHeight - y - h;
         if (texture is { } tex)
-            Raylib_cs.Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(x, top, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(x, top, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
         else
-            Raylib_cs.Raylib.DrawRectangle(x, top, w, h, Raylib_cs.Color.White);
-        Raylib_cs.Raylib.EndShaderMode();
+            Raylib.DrawRectangle(x, top, w, h, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
     }
 
     // ---------------------------------------------------------------- 3D
@@ -262,14 +249,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         material.Maps[0].Texture = texture ?? whiteTexture;
         SetVec3(lit, litLocations, "emission", Rgb(m.Emission));
         SetInt(lit, litLocations, "unlit", m.Unlit ? 1 : 0);
-        if (m.Transparent) Raylib_cs.Raylib.BeginBlendMode(BlendMode.Alpha);
-        Raylib_cs.Raylib.DrawMesh(uploaded, material, ToGlMatrix(world));
-        if (m.Transparent) Raylib_cs.Raylib.EndBlendMode();
+        if (m.Transparent) Raylib.BeginBlendMode(BlendMode.Alpha);
+        Raylib.DrawMesh(uploaded, material, ToGlMatrix(world));
+        if (m.Transparent) Raylib.EndBlendMode();
     }
 
-    void DrawParticles(RenderRegistry registry, Camera camera)
+    void DrawParticles(IReadOnlyList<ParticleEffect> effects)
     {
-        var effects = registry.ParticleEffects;
         if (effects.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -277,8 +263,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int e = 0; e < effects.Count; e++)
         {
             var effect = effects[e];
-            if (effect.ParticleCount == 0 || (camera.CullingMask & (1 << effect.SceneObject.Layer)) == 0) continue;
-            Raylib_cs.Raylib.BeginBlendMode(effect.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            Raylib.BeginBlendMode(effect.Additive ? BlendMode.Additive : BlendMode.Alpha);
             Rlgl.SetTexture(particleTexture.Id);
             Rlgl.Begin(DrawMode.Quads);
             foreach (ref readonly var p in effect.Particles)
@@ -295,7 +280,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
-            Raylib_cs.Raylib.EndBlendMode();
+            Raylib.EndBlendMode();
         }
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
@@ -306,7 +291,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     static void DrawDebugLines(DebugLines lines)
     {
         foreach (ref readonly var line in lines.Lines)
-            Raylib_cs.Raylib.DrawLine3D(ToGl(line.From), ToGl(line.To), ToRay(line.Color));
+            Raylib.DrawLine3D(ToGl(line.From), ToGl(line.To), ToRay(line.Color));
     }
 
     // ---------------------------------------------------------------- passes
@@ -350,13 +335,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (shaded)
         {
             shader = gpu.Shader(m!.Shader!, pass);
-            Raylib_cs.Raylib.BeginShaderMode(shader);
+            Raylib.BeginShaderMode(shader);
             SetPassUniforms(shader, m, linear);
         }
         var tint = m is null || shaded ? Raylib_cs.Color.White : ToRay(m.Color);
-        Raylib_cs.Raylib.DrawTexturePro(source, new Rectangle(0, 0, source.Width, -source.Height),
+        Raylib.DrawTexturePro(source, new Rectangle(0, 0, source.Width, -source.Height),
             new Rectangle(0, 0, destination.Texture.Width, destination.Texture.Height), Vector2.Zero, 0f, tint);
-        if (shaded) Raylib_cs.Raylib.EndShaderMode();
+        if (shaded) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
@@ -370,7 +355,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var (name, value) = floats[i];
             int location = PassLocation(shader, name);
-            if (location >= 0) Raylib_cs.Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Float);
+            if (location >= 0) Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Float);
         }
         int unit = 0;
         var textures = m.Textures;
@@ -380,11 +365,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             int location = PassLocation(shader, name);
             if (location < 0) continue;
             if (texture is Engine.Rendering.Texture2D t && gpu.Texture(t) is { } uploaded)
-                Raylib_cs.Raylib.SetShaderValueTexture(shader, location, uploaded);
+                Raylib.SetShaderValueTexture(shader, location, uploaded);
             else if (texture is VolumeTexture v && gpu.Volume(v) is var id and not 0)
             {
                 GlFunctions.BindVolume(VolumeUnit + unit, id);
-                Raylib_cs.Raylib.SetShaderValue(shader, location, VolumeUnit + unit, ShaderUniformDataType.Int);
+                Raylib.SetShaderValue(shader, location, VolumeUnit + unit, ShaderUniformDataType.Int);
                 unit++;
             }
         }
@@ -393,14 +378,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void SetPassInt(Raylib_cs.Shader shader, string name, int value)
     {
         int location = PassLocation(shader, name);
-        if (location >= 0) Raylib_cs.Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Int);
+        if (location >= 0) Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Int);
     }
 
     int PassLocation(Raylib_cs.Shader shader, string name)
     {
         if (!passLocations.TryGetValue((shader.Id, name), out int location))
         {
-            location = Raylib_cs.Raylib.GetShaderLocation(shader, name);
+            location = Raylib.GetShaderLocation(shader, name);
             passLocations[(shader.Id, name)] = location;
         }
         return location;
@@ -412,30 +397,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (!cache.TryGetValue(name, out int location))
         {
-            location = Raylib_cs.Raylib.GetShaderLocation(shader, name);
+            location = Raylib.GetShaderLocation(shader, name);
             cache[name] = location;
         }
         return location;
     }
 
     static void SetFloat(Raylib_cs.Shader s, Dictionary<string, int> cache, string name, float value) =>
-        Raylib_cs.Raylib.SetShaderValue(s, Location(s, cache, name), value, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s, Location(s, cache, name), value, ShaderUniformDataType.Float);
 
     static void SetInt(Raylib_cs.Shader s, Dictionary<string, int> cache, string name, int value) =>
-        Raylib_cs.Raylib.SetShaderValue(s, Location(s, cache, name), value, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(s, Location(s, cache, name), value, ShaderUniformDataType.Int);
 
     static void SetVec2(Raylib_cs.Shader s, Dictionary<string, int> cache, string name, Vector2 value) =>
-        Raylib_cs.Raylib.SetShaderValue(s, Location(s, cache, name), value, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(s, Location(s, cache, name), value, ShaderUniformDataType.Vec2);
 
     static void SetVec3(Raylib_cs.Shader s, Dictionary<string, int> cache, string name, Vector3 value) =>
-        Raylib_cs.Raylib.SetShaderValue(s, Location(s, cache, name), value, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, Location(s, cache, name), value, ShaderUniformDataType.Vec3);
 
     static void SetVec4(Raylib_cs.Shader s, Dictionary<string, int> cache, string name, Vector4 value) =>
-        Raylib_cs.Raylib.SetShaderValue(s, Location(s, cache, name), value, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(s, Location(s, cache, name), value, ShaderUniformDataType.Vec4);
 
     static Raylib_cs.Texture2D MakeSoftDot(int size)
     {
-        var image = Raylib_cs.Raylib.GenImageColor(size, size, Raylib_cs.Color.White);
+        var image = Raylib.GenImageColor(size, size, Raylib_cs.Color.White);
         var data = (Raylib_cs.Color*)image.Data;
         for (int y = 0; y < size; y++)
         {
@@ -446,18 +431,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 data[y * size + x] = new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)(a * a * 255));
             }
         }
-        var texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
-        Raylib_cs.Raylib.UnloadImage(image);
-        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         return texture;
     }
 
     public void Dispose()
     {
         targets.Dispose();
-        Raylib_cs.Raylib.UnloadTexture(particleTexture);
-        Raylib_cs.Raylib.UnloadShader(sky);
+        Raylib.UnloadTexture(particleTexture);
+        Raylib.UnloadShader(sky);
         material.Shader = default;
-        Raylib_cs.Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(lit);
     }
 }

@@ -45,8 +45,8 @@ public sealed class AutoplayBot
     /// <summary>A level that takes longer than this has the bot stuck.</summary>
     const int StuckFrames = 30 * 240;
 
-    /// <summary>Frames into a level before the first press: longer than the loading cover and a tutorial take on any way in.</summary>
-    const int ArrivalFrames = 45;
+    /// <summary>Game seconds into a level before the first press: longer than the loading cover takes to fade.</summary>
+    const float ArrivalSeconds = 1.5f;
 
     /// <summary>Frames a draw takes to settle.</summary>
     const int SettleFrames = 25;
@@ -77,6 +77,7 @@ public sealed class AutoplayBot
     GameManager? hub;
     int levelsPlayed;
     int framesInLevel;
+    float levelSeconds;
     int phaseFrames;
     readonly TargetTracker tracker = new();
     TargetTracker.Tracked? aimedAt;
@@ -117,13 +118,17 @@ public sealed class AutoplayBot
             if (current != hub)
             {
                 hub = current;
+                // The bot drags, whatever scheme the player chose in the settings.
+                world.FindObjectOfType<MouseAim>()?.UseTouch();
                 framesInLevel = 0;
+                levelSeconds = 0f;
                 Enter(Phase.Arriving);
                 aimedAt = null;
                 tracker.Clear();
                 gestures.Clear(); // what was left of the last scene's click
             }
             framesInLevel++;
+            levelSeconds += world.Clock.DeltaTime;
             tracker.Refresh(world);
         }
         if (gestures.Count > 0)
@@ -161,13 +166,13 @@ public sealed class AutoplayBot
         switch (phase)
         {
             case Phase.Arriving:
-                // The loading cover takes every press until it has faded; then a tutorial panel may
-                // want closing. The first shot waits a fixed time into the level besides, so the
-                // movers stand where they stand on any other way into it (from the menu or the last
-                // results, with a tutorial or without) and the level plays the same.
-                if (Group("LoadingPanel") is not { BlocksInput: false }) break;
+                // A tutorial stands over the loading cover, with the level waiting under both:
+                // close it first. The cover then takes every press until it has faded. The first
+                // shot waits a fixed time of the level's own clock besides, so the movers stand
+                // where they stand on any other way into it (from the menu or the last results,
+                // with a tutorial or without) and the level plays the same.
                 if (CloseTutorial()) break;
-                if (framesInLevel >= ArrivalFrames) Enter(Phase.Playing);
+                if (Group("LoadingPanel") is { BlocksInput: false } && levelSeconds >= ArrivalSeconds) Enter(Phase.Playing);
                 break;
             case Phase.Playing:
                 if (CloseTutorial()) break;
@@ -211,7 +216,7 @@ public sealed class AutoplayBot
         foreach (var name in (ReadOnlySpan<string>)["HowToPlayPanel", "HowToHitHelmetsPanel"])
         {
             if (world.Find(name) is not { } panel) continue;
-            if (panel.Transform.Find("CloseButton")?.SceneObject is { } close) Click(close);
+            if (panel.Transform.FindDeep("CloseButton")?.SceneObject is { } close) Click(close);
             return true;
         }
         return false;

@@ -1,7 +1,7 @@
 using Fletch.Engine.Core;
 using Fletch.Engine.Hosting;
 using Fletch.Engine.Input;
-using Fletch.Raylib;
+using Fletch.RaylibBackend;
 
 namespace Fletch.Autoplay;
 

@@ -1,6 +1,6 @@
 using Fletch.Engine.Input;
-using Fletch.Raylib.Input;
-using Fletch.Raylib;
+using Fletch.RaylibBackend.Input;
+using Fletch.RaylibBackend;
 
 namespace Fletch.Replay;
 

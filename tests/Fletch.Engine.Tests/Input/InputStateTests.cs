@@ -239,6 +239,40 @@ public class InputStateTests
     }
 
     [Fact]
+    public void A_locked_pointer_reads_the_screen_centre_and_the_mouse_axes_carry_the_raw_motion()
+    {
+        using var runner = NewRunner();
+        var input = runner.World.Input;
+        runner.Input.SetScreen(800, 600);
+        runner.Input.MoveTo(new Vector2(50, 580)); // the top-left corner, over where a HUD control would be
+        runner.Step();
+        input.CursorLocked = true;
+        runner.Step();
+        Assert.True(input.PointerLocked);
+        Assert.Equal(new Vector2(400, 300), input.PointerPosition);
+        Assert.Equal(0f, input.GetAxisRaw("Mouse X"));
+
+        // The source's virtual position runs far off the screen; the reading stays at the centre.
+        runner.Input.MoveTo(new Vector2(5050, -1420));
+        runner.Input.Press();
+        runner.Step();
+        Assert.Equal(new Vector2(400, 300), input.PointerPosition);
+        Assert.Equal((500f, -200f), (input.GetAxisRaw("Mouse X"), input.GetAxisRaw("Mouse Y")));
+        var touch = OnlyTouch(input);
+        Assert.Equal((new Vector2(400, 300), TouchPhase.Began), (touch.Position, touch.Phase));
+
+        runner.Input.MoveTo(new Vector2(5060, -1420));
+        runner.Step();
+        Assert.Equal(1f, input.GetAxisRaw("Mouse X"), 5);
+        Assert.Equal((new Vector2(400, 300), new Vector2(10, 0)), (OnlyTouch(input).Position, OnlyTouch(input).DeltaPosition));
+
+        input.CursorLocked = false; // unlocked, the pointer reads where the source says again
+        runner.Step();
+        Assert.False(input.PointerLocked);
+        Assert.Equal(new Vector2(5060, -1420), input.PointerPosition);
+    }
+
+    [Fact]
     public void SnapshotsAllocateNothing()
     {
         var script = new ScriptedInput();

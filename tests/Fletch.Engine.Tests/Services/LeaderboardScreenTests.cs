@@ -88,6 +88,13 @@ public class LeaderboardScreenTests
         f.Games.ShowLeaderboard();
         Assert.All(Enumerable.Range(0, 10), i => Assert.Equal(["", "", "", ""], f.Row(i)));
         Assert.NotEqual("", f.Screen.EmptyLabel!.Text);
+        // The message stands alone in the middle of the rows' area: no stripe is drawn under it.
+        Assert.All(f.Screen.Stripes, s => Assert.False(s is { Enabled: true }));
+        var empty = f.Screen.EmptyLabel.GetComponent<UIRect>()!;
+        float middle = empty.ScreenPosition.Y + empty.ScreenSize.Y / 2f;
+        var first = f.Screen.Rows[0][0].Transform.Parent!.SceneObject.GetComponent<UIRect>()!;
+        var last = f.Screen.Rows[9][0].Transform.Parent!.SceneObject.GetComponent<UIRect>()!;
+        Assert.Equal((first.ScreenPosition.Y + first.ScreenSize.Y + last.ScreenPosition.Y) / 2f, middle, 1);
         f.Screen.Close();
 
         f.Report(500, 1);
@@ -97,6 +104,8 @@ public class LeaderboardScreenTests
         Assert.Equal("500", f.Row(1)[2]);
         Assert.Equal("", f.Row(2)[2]);
         Assert.Equal("", f.Screen.EmptyLabel.Text);
+        Assert.True(f.Screen.Stripes[0]!.Enabled);   // a filled row keeps its stripe
+        Assert.False(f.Screen.Stripes[2]!.Enabled);  // an empty one shows none
 
         f.Games.ShowLeaderboard("empty board");
         Assert.Equal("empty board", f.Screen.Board);

@@ -29,6 +29,34 @@ public class ArrowFlightTests
     }
 
     [Fact]
+    public void A_flying_arrow_trails_a_fading_streak_along_its_path_from_the_nock_and_drops_it_on_the_hit()
+    {
+        using var range = new RangeFixture(w => RangeFixture.Wall(w, "Wall", new Vector3(0f, 0f, 30f), new Vector3(8f, 8f, 1f)));
+        range.Arrow.projectileSpread = 0f;
+        var arrow = range.Loose(new Vector3(0f, 1f, 0f), new Vector3(0f, 1f, 10f));
+        range.Runner.Step(4); // four steps: 8 m of path behind it
+        var pieces = arrow.Transform.Find("Trail")!.SceneObject.Transform;
+        Assert.Equal(6, pieces.ChildCount);
+        float lastZ = arrow.Transform.Position.Z - 0.35f;
+        for (int i = 0; i < pieces.ChildCount; i++)
+        {
+            var piece = pieces.GetChild(i);
+            Assert.True(piece.SceneObject.ActiveSelf, $"piece {i} shown");
+            Assert.Null(piece.SceneObject.GetComponent<Collider>());
+            Assert.Equal(0.5f, piece.LocalScale.Z, 3);
+            Assert.Equal(lastZ - 0.25f, piece.Position.Z, 2); // end to end, each half a metre farther back
+            Assert.True(piece.Position.Y > arrow.Transform.Position.Y, "the path behind a falling arrow lies higher");
+            lastZ -= 0.5f;
+        }
+        Assert.Single(arrow.SceneObject.GetComponentsInChildren<Collider>());
+        Assert.Equal(4 * 61f / 30f, arrow.Transform.Position.Z, 3); // four steps at 60 m/s plus the unit drift, as without a streak
+
+        range.Runner.Step(15);
+        Assert.True(arrow.hasHit);
+        for (int i = 0; i < pieces.ChildCount; i++) Assert.False(pieces.GetChild(i).SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Without_speed_the_plain_arrow_stands_still_and_the_drifting_arrow_creeps_forward()
     {
         using var range = new RangeFixture();

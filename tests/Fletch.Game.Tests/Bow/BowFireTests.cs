@@ -138,4 +138,27 @@ public class BowFireTests
         shot.FullDraw();
         Assert.Equal(2, shot.Run.Hub.shotsFired);
     }
+
+    [Fact]
+    public void The_crosshair_dims_after_a_shot_fills_back_over_the_lock_and_is_bright_when_the_bow_is_ready()
+    {
+        using var shot = new ShotRun();
+        var lockView = shot.World.Find("Crosshair")!.GetComponent<ShotLockIndicator>()!;
+        var ring = lockView.ring!;
+        var fill = lockView.fill!;
+        float bright = ring.Color.A;
+        Assert.False(fill.Enabled);
+        shot.FullDraw();
+        Assert.True(shot.Bow.fired);
+        Assert.True(ring.Color.A < bright * 0.5f);
+        Assert.True(fill.Enabled);
+        float early = fill.GetComponent<UIRect>()!.Size.X;
+        shot.Run.Runner.StepSeconds(1f);
+        Assert.InRange(lockView.Progress, 0.45f, 0.6f);
+        Assert.True(fill.GetComponent<UIRect>()!.Size.X > early);
+        shot.Run.Runner.StepSeconds(1.1f);
+        Assert.False(shot.Bow.fired);
+        Assert.Equal(bright, ring.Color.A);
+        Assert.False(fill.Enabled);
+    }
 }

@@ -242,6 +242,68 @@ public class MenuTests
     }
 
     [Theory]
+    [InlineData(0, 0, 0, "Stage 1 of 20   ·   Run total 0   ·   High score 0")]
+    [InlineData(3, 21040, 139480, "Stage 4 of 20   ·   Run total 21,040   ·   High score 139,480")]
+    [InlineData(19, 132460, 0, "Stage 20 of 20   ·   Run total 132,460   ·   High score 0")]
+    [InlineData(57, 5, 9, "Stage 20 of 20   ·   Run total 5   ·   High score 9")] // a damaged index reads as the last stage
+    public void The_menu_shows_the_run_under_the_title(int saved, int total, int high, string expected)
+    {
+        Assert.Equal(expected, MenuRunState.Describe(saved, total, high));
+        if (saved > 19) return;
+        using var run = new GameRun(GameScenes.Menu, saved, total, high);
+        run.Runner.Step();
+        Assert.Equal(expected, run.Label("RunState"));
+    }
+
+    [Fact]
+    public void The_shade_behind_the_buttons_is_one_smooth_band_that_goes_with_them()
+    {
+        using var run = Menu();
+        var shade = run.World.Find("Shade")!;
+        Assert.Same(run.World.Find("MainButtons")!.Transform, shade.Transform.Parent);
+        var picture = shade.GetComponent<Image>()!.Texture!;
+        float largestStep = 0f;
+        for (int x = 1; x < picture.Width; x++)
+            largestStep = MathF.Max(largestStep, MathF.Abs(picture.GetPixel(x, picture.Height - 1).A - picture.GetPixel(x - 1, picture.Height - 1).A));
+        Assert.True(largestStep < 0.01f, $"a step of {largestStep} in the band's opacity");
+        Assert.Equal(MenuShade.Alpha, picture.GetPixel(0, picture.Height - 1).A, 3);
+        Assert.Equal(0f, picture.GetPixel(picture.Width - 1, picture.Height - 1).A, 2);
+
+        MenuOf(run).SettingsMenu();
+        Assert.Equal(0f, run.Group("MainButtons").Alpha); // the band is drawn at its group's alpha
+        MenuOf(run).SettingsBackBtn();
+        Assert.Equal(1f, run.Group("MainButtons").Alpha);
+    }
+
+    [Fact]
+    public void The_controls_choice_stores_the_scheme_and_marks_the_chosen_one()
+    {
+        using var run = Menu();
+        MenuOf(run).SettingsMenu();
+        var choice = run.World.FindObjectOfType<ControlsChoice>()!;
+        var marker = Child(run, "SettingsMenu", "ControlsMarker").GetComponent<UIRect>()!;
+        float MarkerX() => marker.ScreenPosition.X + marker.ScreenSize.X / 2f;
+        float CentreX(string name)
+        {
+            var rect = Child(run, "SettingsMenu", name).GetComponent<UIRect>()!;
+            return rect.ScreenPosition.X + rect.ScreenSize.X / 2f;
+        }
+        Assert.Equal(Fletch.Game.Bow.ControlScheme.Touch, choice.Chosen);
+        Assert.False(run.World.Settings.HasKey("ControlScheme"));
+        Assert.Equal(CentreX("TouchControls"), MarkerX(), 1);
+
+        Click(run, Child(run, "SettingsMenu", "MouseControls"));
+        Assert.Equal(1, run.World.Settings.GetInt("ControlScheme"));
+        run.Runner.Step();
+        Assert.Equal(CentreX("MouseControls"), MarkerX(), 1);
+        Assert.Equal(ControlsChoice.MouseHint, run.Label("ControlsHint"));
+
+        Click(run, Child(run, "SettingsMenu", "TouchControls"));
+        Assert.Equal(0, run.World.Settings.GetInt("ControlScheme"));
+        Assert.Equal(ControlsChoice.TouchHint, run.Label("ControlsHint"));
+    }
+
+    [Theory]
     [InlineData(0, true, false)]
     [InlineData(1, false, true)]
     [InlineData(7, true, true)]   // a value that is neither leaves the toggle as it is

@@ -93,6 +93,35 @@ public class HudTests
         Assert.Null(run.World.Find("HowToPlayPanel"));
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void The_HUD_labels_keep_clear_of_the_frame_rate_overlays(int width, int height)
+    {
+        using var run = new GameRun(savedLevel: 12);
+        run.Runner.Input.SetScreen(width, height);
+        run.Runner.Step(2);
+        // The overlays' rectangles, in GUI pixels from the top-left: the draggable window where
+        // it starts, and the frame-time line across the top 2 % of the screen.
+        var window = run.Hub.GetComponent<HUDFPS>()!.startRect;
+        var line = new Fletch.Engine.Gui.GuiRect(0f, 0f, width, height * 2 / 100);
+        var panel = run.World.Find("Panel")!.Transform;
+        foreach (var name in (string[])["LevelText", "ClockBox", "Clock", "ClockCaption", "ScoreBox", "Score", "ScoreCaption", "PauseButton",
+            "SpeedBonusText", "AccuracyBonusText"])
+        {
+            var rect = panel.FindDeep(name)!.SceneObject.GetComponent<Fletch.Engine.UI.UIRect>()!;
+            // UI rectangles are from the bottom-left; turn them over.
+            var box = new Fletch.Engine.Gui.GuiRect(rect.ScreenPosition.X, height - rect.ScreenPosition.Y - rect.ScreenSize.Y, rect.ScreenSize.X, rect.ScreenSize.Y);
+            Assert.False(Overlap(box, window), $"{name} {box} lies under the frame-rate window {window} at {width}×{height}");
+            Assert.False(Overlap(box, line), $"{name} {box} lies under the frame-time line {line} at {width}×{height}");
+            Assert.True(box.X >= 0f && box.XMax <= width && box.Y >= 0f && box.YMax <= height, $"{name} {box} leaves the screen");
+        }
+        Assert.Equal("Stage 13", run.Label("LevelText"));
+    }
+
+    static bool Overlap(Fletch.Engine.Gui.GuiRect a, Fletch.Engine.Gui.GuiRect b) =>
+        a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
     [Fact]
     public void The_frame_rate_overlays_are_hidden_until_their_key_and_grade_their_colours()
     {

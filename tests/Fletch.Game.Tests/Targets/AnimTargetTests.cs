@@ -90,6 +90,28 @@ public class AnimTargetTests
         Assert.False(board.anim!.Enabled);      // frozen where it lies
     }
 
+    [Theory]
+    [InlineData(0f, "+500", 0)]
+    [InlineData(0.25f, "+250", 1)]
+    [InlineData(0.38f, "+100", 2)]
+    [InlineData(0.55f, "+0", 3)]
+    public void A_scored_hit_floats_its_points_from_the_point_struck_in_the_band_colour(float off, string text, int band)
+    {
+        var (range, board) = BoardAhead();
+        using var _ = range;
+        var aim = Centre(board) + new Vector3(off, 0f, 0f);
+        range.Loose(Eye, aim);
+        range.Runner.Step(12);
+        var label = Assert.Single(range.World.FindObjectsOfType<TextOnSpotScript>());
+        var plain = label.GetComponentInChildren<Fletch.Engine.UI.PlainTextLabel>()!;
+        Assert.Equal(text, plain.Text);
+        Assert.Equal(HitPointsText.BandColors[band], plain.Color);
+        var at = label.Transform.Position;
+        Assert.True(MathF.Abs(at.X - aim.X) < 0.05f && at.Z < Centre(board).Z && at.Y > aim.Y + 0.2f, $"label at {at}, struck near {aim}"); // above the stuck arrow
+        range.Runner.StepSeconds(HitPointsText.Seconds + 0.1f);
+        Assert.Empty(range.World.FindObjectsOfType<TextOnSpotScript>());
+    }
+
     [Fact]
     public void Two_arrows_within_a_tenth_of_a_second_score_twice_and_a_later_one_is_ignored()
     {

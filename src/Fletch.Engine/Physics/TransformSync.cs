@@ -1,0 +1,143 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+
+namespace Fletch.Engine.Physics;
+
+// Keeps bodies and transforms in agreement. Before a step, bodies follow transforms that game
+// code moved (kinematic ones by velocity, so they push); after it, dynamic bodies write their
+// poses back. Physics asks the world's pose version whether anything moved at all, and each body
+// keeps the version of its own transform it last agreed with: transforms never call in here.
+internal sealed class TransformSync(PhysicsWorld physics)
+{
+    readonly List<BodyLink> movedLinks = [];
+    readonly List<BodyLink> drivenLinks = [];
+    uint seenPoseVersion;
+    int stepStamp;
+
+    /// <summary>Bodies moved by their transforms since the last step ended, with the pose each had then.</summary>
+    public List<BodyLink> MovedLinks => movedLinks;
+
+    /// <summary>Before a step: moved transforms carry their bodies; kinematic ones are driven by velocity.</summary>
+    public void FollowTransforms(float seconds)
+    {
+        stepStamp++;
+        Follow(true, seconds);
+        // Kinematic bodies whose transform stood still this step stop where they are.
+        for (int i = drivenLinks.Count - 1; i >= 0; i--)
+        {
+            var link = drivenLinks[i];
+            if (link.DriveStamp == stepStamp) continue;
+            link.Body.Velocity = JVector.Zero;
+            link.Body.AngularVelocity = JVector.Zero;
+            link.DrivenByVelocity = false;
+            drivenLinks.RemoveAt(i);
+        }
+    }
+
+    /// <summary>Between steps: bodies jump to transforms moved since the last look, so casts see this frame's moves.</summary>
+    public void CatchUp() => Follow(false, 0f);
+
+    void Follow(bool step, float seconds)
+    {
+        uint version = physics.World.PoseVersion;
+        if (version == seenPoseVersion) return;
+        seenPoseVersion = version;
+        var links = physics.Bodies.Links;
+        for (int i = 0; i < links.Count; i++)
+        {
+            var link = links[i];
+            var host = link.Host;
+            if (host.Version == link.SyncedVersion) continue;
+            NoteMoved(link);
+            if (link.Mover is null && host.LossyScale != link.SyncedScale)
+            {
+                physics.Bodies.RebuildBody(link);
+                continue;
+            }
+            link.SyncedVersion = host.Version;
+            link.TargetPose(out var position, out var rotation);
+            if (step && link.FollowsByVelocity) Drive(link, position, rotation, seconds);
+            else Teleport(link, position, rotation);
+        }
+    }
+
+    void NoteMoved(BodyLink link)
+    {
+        if (link.MovedSinceStep) return;
+        link.MovedSinceStep = true;
+        link.StepStartPosition = link.Body.Position;
+        link.StepStartRotation = link.Body.Orientation;
+        movedLinks.Add(link);
+    }
+
+    static void Teleport(BodyLink link, Vector3 position, Quaternion rotation)
+    {
+        var body = link.Body;
+        body.Position = position;
+        body.Orientation = rotation;
+        if (link.FollowsByVelocity)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+    }
+
+    // A kinematic body reaches its transform's pose by the end of the step with the velocity
+    // that takes it there, so the solver pushes what stands in its way.
+    void Drive(BodyLink link, Vector3 position, Quaternion rotation, float seconds)
+    {
+        var body = link.Body;
+        body.Velocity = (position - (Vector3)body.Position) / seconds;
+        var turn = rotation * Quaternion.Conjugate(body.Orientation);
+        if (turn.W < 0f) turn = Quaternion.Negate(turn);
+        float sinHalf = MathF.Sqrt(turn.X * turn.X + turn.Y * turn.Y + turn.Z * turn.Z);
+        if (sinHalf > 1e-7f)
+        {
+            float angle = 2f * MathF.Atan2(sinHalf, turn.W);
+            body.AngularVelocity = new Vector3(turn.X, turn.Y, turn.Z) / sinHalf * (angle / seconds);
+        }
+        else body.AngularVelocity = JVector.Zero;
+        body.SetActivationState(true);
+        link.DriveStamp = stepStamp;
+        if (!link.DrivenByVelocity)
+        {
+            link.DrivenByVelocity = true;
+            drivenLinks.Add(link);
+        }
+    }
+
+    /// <summary>After a step: awake dynamic bodies move their transforms.</summary>
+    public void WriteBack()
+    {
+        var rigidLinks = physics.Bodies.RigidLinks;
+        for (int i = 0; i < rigidLinks.Count; i++)
+        {
+            var link = rigidLinks[i];
+            var body = link.Body;
+            if (!link.IsDynamic || !body.IsActive) continue;
+            Quaternion rotation = body.Orientation;
+            var position = (Vector3)body.Position - Vector3.Transform(link.CenterOfMass, rotation);
+            link.Host.SetPositionAndRotation(position, rotation);
+            link.SyncedVersion = link.Host.Version;
+        }
+    }
+
+    /// <summary>The step is over: the next one measures moves from here.</summary>
+    public void EndStep()
+    {
+        foreach (var link in movedLinks) link.MovedSinceStep = false;
+        movedLinks.Clear();
+    }
+
+    public void StopDriving(BodyLink link)
+    {
+        link.DrivenByVelocity = false;
+        drivenLinks.Remove(link);
+    }
+
+    public void Forget(BodyLink link)
+    {
+        movedLinks.Remove(link);
+        drivenLinks.Remove(link);
+    }
+}
