@@ -28,7 +28,7 @@ public class LevelLayoutTests
         {
             Assert.Equal(templates[i].GetComponentsInChildren<AnimTarget>().Length, templates[i].GetComponent<LevelObject>()!.targetsTotal);
             Assert.NotNull(templates[i].GetComponent<StageLook>());
-            if (i >= 3) Assert.True(stages[i].Kinds.Split(", ").Length >= 2, $"stage {i + 1} holds only {stages[i].Kinds}");
+            if (i >= 3) Assert.True(stages[i].Kinds.Split(", ").Count(k => k != "turrets") >= 2, $"stage {i + 1} holds only {stages[i].Kinds}");
         }
         // No two stages are the same puzzle: the places of their targets differ.
         var layouts = templates.Select(t => string.Join(";", t.GetComponentsInChildren<AnimTarget>().Select(a => a.Transform.Position.ToString("F1", null)))).ToList();
