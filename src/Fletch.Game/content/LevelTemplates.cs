@@ -42,10 +42,10 @@ public static class LevelTemplates
     [
         i => new StageBuilder(i, "First Light").Look(Dawn)
             .Board(12f, 0f)
-            .Bale(-7f, 6f, 20f).Bale(8f, 7.5f, -30f).Banner(-5f, 3f, Red).Tree(-13f, 9f).Tree(15f, 12f).Rock(-10f, 4f),
+            .Bale(-13f, 13f, 20f).Bale(14f, 14f, -30f).Banner(-5f, 3f, Red).Tree(-15f, 9f).Tree(17f, 12f).Rock(-14f, 9f),
         i => new StageBuilder(i, "Two Bosses").Look(Morning)
             .Board(15f, -10f).Board(20f, 10f)
-            .Banner(-6f, 4f, Red).Banner(6f, 4f, Blue).Bale(-9f, 8f).Bale(10f, 9f, 40f).Tree(-19f, 16f).Tree(20f, 18f),
+            .Banner(-6f, 4f, Red).Banner(6f, 4f, Blue).Bale(-12f, 12f).Bale(13f, 13f, 40f).Tree(-19f, 16f).Tree(20f, 18f),
         i => new StageBuilder(i, "The Long Lane").Look(Morning)
             .Board(18f, 14f).Board(26f, -12f).Board(34f, 2f)
             .Fence(-8f, 4f, 20f).Fence(8.5f, 4f, 20f).Tree(-15f, 30f).Tree(16f, 34f).Banner(0f, 50f, Gold),
@@ -75,7 +75,7 @@ public static class LevelTemplates
             .Bale(-12f, 10f).Bale(-13.5f, 11f, 50f).Rock(14f, 12f).Tree(-28f, 30f).Tree(30f, 32f).Banner(4f, 49f, Gold),
         i => new StageBuilder(i, "Turntables").Look(Afternoon)
             .Turning(14f, -4f).Turning(20f, 4f).Turning(30f, 0f).Board(24f, -26f).Board(34f, 20f)
-            .Sign(-10f, 8f).Bale(10f, 8f, 30f).Windmill(32f, 38f, -30f).Tree(-26f, 26f, Autumn),
+            .Sign(-10f, 8f).Bale(13f, 12f, 30f).Windmill(32f, 38f, -30f).Tree(-26f, 26f, Autumn),
         i => new StageBuilder(i, "The Great Wheel").Look(GoldenHour)
             .Wheel(26f, 0f).Board(12f, -26f).Board(14f, 16f).Cart(36f, -9f, -4f).Swing(32f, 14f)
             .Lantern(-8f, 6f, 30f).Lantern(8f, 6f, -30f).Banner(-12f, 12f, Red).Banner(13f, 12f, Blue).Tree(-28f, 30f, Autumn),

@@ -37,7 +37,7 @@ public static class StageLooks
 
     public static readonly Preset Noon = new("noon",
         new(0.33f, 0.57f, 0.92f), new(0.88f, 0.9f, 0.88f), new(0.56f, 0.53f, 0.44f), 0.006f,
-        new(0.48f, 0.49f, 0.53f), new(1f, 0.97f, 0.9f), 1.1f, 62f, 30f);
+        new(0.45f, 0.46f, 0.5f), new(1f, 0.97f, 0.9f), 0.95f, 55f, 30f);
 
     public static readonly Preset Afternoon = new("afternoon",
         Palette.SkyTop, Palette.SkyHorizon, Palette.SkyGround, 0.009f,

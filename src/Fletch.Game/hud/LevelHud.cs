@@ -175,7 +175,7 @@ public sealed class LevelHud
             "Drag to aim. Press and hold to draw the bow,\nthen let go to loose the arrow.\nHit every target before the clock runs out.",
             "Got it", manager, nameof(UIManager.CloseHowToPlay));
         var helmets = Dialog(root, "HowToHitHelmetsPanel", "Helmets",
-            "Some boards wear a steel helmet. An arrow in the\nhelmet counts for nothing: aim for the painted face below it.",
+            "Some boards wear a steel helmet: an arrow in\nthe helmet counts for nothing. Aim below it.",
             "Got it", manager, nameof(UIManager.CloseHowToHitHemets));
         howToPlay.SetActive(false);
         helmets.SetActive(false);
