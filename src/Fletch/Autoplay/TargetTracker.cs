@@ -9,7 +9,7 @@ namespace Fletch.Autoplay;
 /// The bot's view of the level: every live counting target, where it has been over the last
 /// half second of game time, and where it will be. It watches only what the scene shows (the
 /// targets' world positions and whether their triggers are still on) and predicts with the
-/// target's velocity and acceleration taken from three samples a fifth of a second apart, so a
+/// target's velocity and acceleration taken from three samples a tenth of a second apart, so a
 /// cart's steady run, a wheel's turn and a slider's or swing's easing in and out are all led
 /// the same way. A target that has never moved is aimed at where it stands.
 ///
@@ -21,7 +21,7 @@ public sealed class TargetTracker
     const int Samples = 16;
 
     /// <summary>Seconds between the samples a prediction is taken from.</summary>
-    const double Spacing = 0.2;
+    const double Spacing = 0.1;
 
     /// <summary>The furthest ahead a prediction reaches; past it the target is taken to go on as it goes then.</summary>
     public const float MaxLead = 2.5f;
