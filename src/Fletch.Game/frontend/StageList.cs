@@ -24,7 +24,8 @@ public sealed class StageList : Behaviour
     public List<TextLabel> bests = [];
     public List<TextLabel> kinds = [];
 
-    public IReadOnlyList<StageInfo> stages = [];
+    /// <summary>The stages as the list shows them; immutable, so a spawned copy shares them.</summary>
+    [Cloned] public IReadOnlyList<StageInfo> stages = [];
 
     protected override void OnStart() => Fill();
 
