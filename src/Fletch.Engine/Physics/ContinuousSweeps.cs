@@ -16,11 +16,17 @@ namespace Fletch.Engine.Physics;
 //   - the contact is reported on that face with that face's normal, and the pair counts as
 //     touching until the end of the next step, so the solver's own contact for it, found from
 //     the pose the sweep left, is not reported a second time.
-// Shapes the body already overlapped when the step began are the solver's business.
+// Shapes the body already overlapped when the step began are the solver's business, and so is
+// a step that ends no more than AllowedPenetration into the face (a body resting or sliding on a
+// floor): the solver meets that next step, with friction, and a sweep there would only hold the
+// body back.
 internal sealed class ContinuousSweeps
 {
     /// <summary>How far off the struck face a swept body is left, so the next step starts outside it.</summary>
     public const float Skin = 0.002f;
+
+    /// <summary>How far past a face a step may end before the sweep steps in; walls thinner than this may be passed.</summary>
+    public const float AllowedPenetration = 0.005f;
 
     sealed class SweptBody(BodyLink link)
     {
@@ -145,6 +151,7 @@ internal sealed class ContinuousSweeps
         float length = towardOther.Length();
         // The face's own normal, out of the struck shape; the travel's reverse if the sweep gave none.
         Vector3 face = length > 1e-6f ? -towardOther / length : -Vector3.Normalize(travel);
+        if (-Vector3.Dot(travel, face) * (1f - lambda) <= AllowedPenetration) return;
 
         Vector3 touched = (Vector3)swept.StartPosition + travel * lambda;
         body.Position = touched + face * Skin;

@@ -81,8 +81,9 @@ public sealed class RigidBody : Component
     /// Continuous collision: each step the body's shapes are swept from where it was to where it
     /// went, so a fast body (an arrow) stops at the face it struck instead of passing through a
     /// thin wall or arriving deep inside it. The first contact is reported on that face with its
-    /// normal; the body keeps its velocity along the face and loses the part into it. Costs a
-    /// sweep per shape per step; off by default.
+    /// normal; the body keeps its velocity along the face and loses the part into it. A step that
+    /// ends no more than 5 mm past a face (resting, sliding) is left to the solver. Costs a sweep
+    /// per shape per step (about a microsecond for an arrow); off by default.
     /// </summary>
     public bool ContinuousCollision
     {

@@ -24,11 +24,8 @@ public class AmmoCnt : Behaviour
 
     protected override void OnFrame()
     {
-        if (arrowQuiver < 0)
-        {
-            arrowQuiver = 0;
-            canFire = false;
-        }
-        if (arrowQuiver == 0) canFire = false;
+        if (arrowQuiver < 0) arrowQuiver = 0;
+        // Written into this quiver's own world, whichever world the thread last ran.
+        if (arrowQuiver == 0) ranDry.Set(RequireWorld(), true);
     }
 }

@@ -21,11 +21,11 @@ public class ItemPickup : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.SceneObject.CompareTag(Content.Tags.SpentArrow)) PickupItem = other.SceneObject;
+        if (other.SceneObject.CompareTag(Content.Tags.SpentArrow)) pickupItem.Set(RequireWorld(), other.SceneObject);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (pickupItem.Value == SceneObject) PickupItem = null;
+        if (pickupItem.Get(RequireWorld()) == SceneObject) pickupItem.Set(RequireWorld(), null);
     }
 }

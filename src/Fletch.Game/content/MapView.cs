@@ -24,14 +24,14 @@ public sealed class MapView
     public static MapView Build(World world, Vector3 centre, float halfHeight)
     {
         var root = world.CreateObject("MapView");
-        var mapObject = root.AddChild("MapCamera", centre + new Vector3(0f, 80f, 0f));
+        var mapObject = root.AddChild("MapCamera", centre + new Vector3(0f, 36f, 0f));
         mapObject.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         var map = mapObject.AddComponent<Camera>(c =>
         {
             c.Orthographic = true;
             c.OrthographicSize = halfHeight;
             c.NearClipPlane = 1f;
-            c.FarClipPlane = 200f;
+            c.FarClipPlane = 80f;
             c.Depth = 5f;
         });
         var mapControl = mapObject.AddComponent<TouchCamera>();

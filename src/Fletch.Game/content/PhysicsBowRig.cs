@@ -34,36 +34,50 @@ public sealed class PhysicsBowRig
     public required RaycasrSight Sight { get; init; }
     public required TextLabel QuiverText { get; init; }
 
-    public static PhysicsBowRig Build(World world, Vector3 spot)
+    public static PhysicsBowRig Build(World world, Vector3 spot, float yaw = 0f)
     {
         var root = world.CreateObject("PhysicsBowRig");
         root.Transform.Position = spot;
+        root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
         var quiver = root.AddComponent<AmmoCnt>(q => q.arrowQuiver = QuiverArrows);
 
         var viewObject = root.AddChild("PhysicsBowView", new Vector3(0f, PlayerRig.EyeHeight, 0f));
         viewObject.Tag = Camera.MainCameraTag;
+        // The bow draws on the rig's own layer, seen by a camera of its own, so the zoom does not swell it.
+        const int layer = LevelLayers.PlayerRig;
         var view = viewObject.AddComponent<Camera>(c =>
         {
             c.FieldOfView = 62f;
-            c.NearClipPlane = 0.05f;
+            c.NearClipPlane = 0.1f;
+            c.CullingMask = ~(1 << layer);
+        });
+        var arms = ArcheryModels.AddChild(viewObject, "PhysicsBowArmsCamera", layer);
+        arms.AddComponent<Camera>(c =>
+        {
+            c.FieldOfView = 55f;
+            c.NearClipPlane = 0.03f;
+            c.Depth = 1f;
+            c.ClearFlags = CameraClearFlags.DepthOnly;
+            c.CullingMask = 1 << layer;
         });
         root.AddComponent<RotatePlayer>(r =>
         {
             r.PlayerCam = viewObject.Transform;
+            r.originalRotation = yaw;
             r.minimumY = -70f;
             r.maximumY = 70f;
         });
 
         // The bow sits low and right of the eye, its arrow parallel to the sight line.
-        var bowObject = viewObject.AddChild("PhysicsBow", new Vector3(0.16f, -0.14f, 0.45f));
-        var model = bowObject.AddChild("Model");
+        var bowObject = ArcheryModels.AddChild(viewObject, "PhysicsBow", layer, new Vector3(0.3f, -0.26f, 1f));
+        var model = ArcheryModels.AddChild(bowObject, "Model", layer);
         model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 12f * MathF.PI / 180f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
-        model.Transform.LocalScale = new Vector3(0.6f);
-        Props.Part(model, "Limbs", ArcheryModels.Limbs, Palette.LimbWood, Vector3.Zero, Quaternion.Identity);
-        Props.Part(model, "Riser", ArcheryModels.Riser, Palette.RiserWood, Vector3.Zero, Quaternion.Identity);
-        Props.Part(model, "Grip", ArcheryModels.GripWrap, Palette.Grip, new Vector3(-0.005f, -0.08f, 0f), Quaternion.Identity);
-        var nocked = bowObject.AddChild("NockedArrow", new Vector3(0f, 0.01f, -0.1f));
-        ArcheryModels.BuildArrow(nocked, "Model", 0);
+        model.Transform.LocalScale = new Vector3(0.55f);
+        ArcheryModels.AddPart(model, "Limbs", ArcheryModels.Limbs, Palette.LimbWood, Vector3.Zero, Quaternion.Identity, layer);
+        ArcheryModels.AddPart(model, "Riser", ArcheryModels.Riser, Palette.RiserWood, Vector3.Zero, Quaternion.Identity, layer);
+        ArcheryModels.AddPart(model, "Grip", ArcheryModels.GripWrap, Palette.Grip, new Vector3(-0.005f, -0.08f, 0f), Quaternion.Identity, layer);
+        var nocked = ArcheryModels.AddChild(bowObject, "NockedArrow", layer, new Vector3(0f, 0.01f, -0.1f));
+        ArcheryModels.BuildArrow(nocked, "Model", layer);
         nocked.SetActive(false);
 
         var audio = bowObject.AddComponent<AudioSource>(s => s.Volume = 1f);

@@ -6,7 +6,7 @@ using Fletch.Engine.Rendering;
 namespace Fletch.Game.Content;
 
 /// <summary>
-/// The lane the physics bow shoots down, from <c>origin</c> along +Z: a mown strip ("Terrain"),
+/// The lane the physics bow shoots down, from <c>origin</c> along its +Z (turned by <c>yaw</c>): a mown strip ("Terrain"),
 /// two straw butts with painted faces ("Target"), a plank wall at the end ("Wooden"), a clay pot
 /// on a post ("Pottery"), a loose crate (it has a rigid body, so arrows stick and shove it), and
 /// an untagged stone block, off which arrows glance and fall.
@@ -16,10 +16,11 @@ public static class PhysicsRange
     public const float WallDistance = 26f;
     public const float ButtDistance = 14f;
 
-    public static SceneObject Build(World world, Vector3 origin)
+    public static SceneObject Build(World world, Vector3 origin, float yaw = 0f)
     {
         var lane = world.CreateObject("PhysicsRange");
         lane.Transform.Position = origin;
+        lane.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
 
         var strip = Solid(lane, "MownStrip", new Vector3(7f, 0.06f, WallDistance + 2f), Palette.Grass * 1.12f, new Vector3(0f, 0f, WallDistance / 2f));
         strip.Tag = Tags.Terrain;
@@ -39,8 +40,8 @@ public static class PhysicsRange
         Props.Part(wall, "Rail", MeshBuilder.Box(new Vector3(7.2f, 0.16f, 0.12f)), Palette.RiserWood, new Vector3(0f, 2.6f, -0.2f), Quaternion.Identity);
         Props.Part(wall, "Rail", MeshBuilder.Box(new Vector3(7.2f, 0.16f, 0.12f)), Palette.RiserWood, new Vector3(0f, 0.6f, -0.2f), Quaternion.Identity);
 
-        Butt(lane, "ButtLeft", new Vector3(-1.6f, 0f, ButtDistance));
-        Butt(lane, "ButtRight", new Vector3(1.8f, 0f, ButtDistance + 4f));
+        Butt(lane, "ButtLeft", new Vector3(-2f, 0f, ButtDistance));
+        Butt(lane, "ButtRight", new Vector3(2.2f, 0f, ButtDistance + 4f));
 
         var post = Solid(lane, "PotPost", new Vector3(0.16f, 1.1f, 0.16f), Palette.Wood, new Vector3(-2.8f, 0.55f, 9f));
         _ = post;
@@ -54,10 +55,10 @@ public static class PhysicsRange
         Props.Part(pot, "Body", MeshBuilder.Lathe([new(0.12f, 0f), new(0.22f, 0.16f), new(0.2f, 0.34f), new(0.1f, 0.44f), new(0.12f, 0.5f)], 12),
             new Color(0.74f, 0.42f, 0.26f), Vector3.Zero, Quaternion.Identity);
 
-        var crate = Solid(lane, "LooseCrate", new Vector3(0.8f, 0.8f, 0.8f), Palette.Straw * 0.85f, new Vector3(2.7f, 0.44f, 8f));
+        var crate = Solid(lane, "LooseCrate", new Vector3(0.8f, 0.8f, 0.8f), Palette.Straw * 0.85f, new Vector3(2.6f, 0.44f, 8f));
         crate.AddComponent<RigidBody>(b => b.Mass = 8f);
 
-        Solid(lane, "StoneBlock", new Vector3(1.2f, 0.9f, 0.9f), Palette.Stone, new Vector3(0.4f, 0.48f, 6.5f));
+        Solid(lane, "StoneBlock", new Vector3(1.2f, 0.9f, 0.9f), Palette.Stone, new Vector3(-0.9f, 0.48f, 6f));
         return lane;
     }
 

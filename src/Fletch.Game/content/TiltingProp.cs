@@ -19,7 +19,7 @@ public static class TiltingProp
         prop.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
         Props.Part(prop, "Pivot", MeshBuilder.Cone(0.45f, 0.9f, 8), Palette.Stone, new Vector3(0f, 0.45f, 0f), Quaternion.Identity);
 
-        var plank = prop.AddChild("Plank", new Vector3(0f, 0.95f, 0f));
+        var plank = prop.AddChild("BalancePlank", new Vector3(0f, 0.95f, 0f));
         Props.Part(plank, "Board", MeshBuilder.Box(new Vector3(3f, 0.12f, 0.6f)), Palette.Wood, Vector3.Zero, Quaternion.Identity);
         Props.Part(plank, "Stripe", MeshBuilder.Box(new Vector3(0.12f, 0.125f, 0.61f)), Palette.Paint, Vector3.Zero, Quaternion.Identity);
         Props.Part(plank, "Mast", MeshBuilder.Cylinder(0.03f, 1.2f, 6), Palette.RiserWood, new Vector3(0f, 0.66f, 0f), Quaternion.Identity);
@@ -38,8 +38,8 @@ public static class TiltingProp
 
         return plank.AddComponent<TiltControl>(t =>
         {
-            t.TiltLimit = 0.5f;
-            t.iPhoneTiltSmoothing = 2f;
+            t.TiltLimit = 1.4f; // the keys tilt to 45°: sin 45° / 1.4 of the full 90° roll, about 45°
+            t.iPhoneTiltSmoothing = 8f;
         });
     }
 }

@@ -54,9 +54,9 @@ public class ContinuousCollisionTests
         Assert.Equal(0.3f, point.X, 0.03f);
         // Stopped at the face, in front of it, and it stays there.
         float tip = arrow.Transform.Position.Z + ArrowSize.Z / 2f;
-        Assert.InRange(tip, face - 0.01f, face + 1e-4f);
+        Assert.InRange(tip, face - 0.01f, face + ContinuousSweeps.AllowedPenetration + 1e-4f);
         runner.Step(30);
-        Assert.InRange(arrow.Transform.Position.Z + ArrowSize.Z / 2f, face - 0.05f, face + 1e-3f);
+        Assert.InRange(arrow.Transform.Position.Z + ArrowSize.Z / 2f, face - 0.05f, face + ContinuousSweeps.AllowedPenetration + 1e-3f);
         Assert.Single(log.entries);
     }
 
@@ -142,6 +142,29 @@ public class ContinuousCollisionTests
         var log = Log(arrow);
         runner.Step(10);
         Assert.Equal(["enter Zone", "hit Board"], log.entries.Where(e => !e.StartsWith("exit")).ToList());
+    }
+
+    [Fact]
+    public void AContinuousBodySlidingOnAFloorGoesAsFarAsAPlainOne()
+    {
+        // A grazing landing then a slide: the solver's friction, not the sweep, is what slows it.
+        float Slide(bool continuous)
+        {
+            RigidBody arrow = null!;
+            using var runner = new SceneRunner(world =>
+            {
+                Ground(world, 0f, 400f);
+                arrow = Body(Box(world, "Arrow", new Vector3(0f, 1f, 0f), new Vector3(0.04f, 0.04f, 0.8f)), mass: 0.05f);
+                arrow.ContinuousCollision = continuous;
+                arrow.Velocity = new Vector3(0f, -5f, 40f);
+            });
+            runner.Step(90);
+            Assert.InRange(arrow.Transform.Position.Y, 0.005f, 0.03f); // on the floor, half its 0.04 m thickness up
+            return arrow.Transform.Position.Z;
+        }
+        float plain = Slide(false), swept = Slide(true);
+        Assert.True(plain > 100f);
+        Assert.Equal(plain, swept, plain * 0.05f); // the landing itself is swept: a little less lost there
     }
 
     [Fact]
