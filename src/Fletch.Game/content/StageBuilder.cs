@@ -158,6 +158,46 @@ public sealed class StageBuilder
         return this;
     }
 
+    /// <summary>A clay pot on its plinth that shatters, turned to the shooting spot.</summary>
+    public StageBuilder Pot(float distance, float bearing)
+    {
+        Place(BreakableTemplates.ClayPot(), At(distance, bearing), bearing);
+        Counted("pots", 1);
+        return this;
+    }
+
+    /// <summary>A water jar on its plinth that shatters and splashes.</summary>
+    public StageBuilder Jar(float distance, float bearing)
+    {
+        Place(BreakableTemplates.WaterJar(), At(distance, bearing), bearing);
+        Counted("water jars", 1);
+        return this;
+    }
+
+    /// <summary>A shelf of three bottles, each a target of its own.</summary>
+    public StageBuilder Bottles(float distance, float bearing)
+    {
+        Place(BreakableTemplates.BottleShelf(), At(distance, bearing), bearing);
+        Counted("bottles", 3);
+        return this;
+    }
+
+    /// <summary>A board hung by two chains that tears loose and falls.</summary>
+    public StageBuilder ChainedBoard(float distance, float bearing)
+    {
+        Place(BreakableTemplates.HangingBoard(), At(distance, bearing), bearing);
+        Counted("boards on chains", 1);
+        return this;
+    }
+
+    /// <summary>A straw figure on a stake that bursts into flame.</summary>
+    public StageBuilder StrawFigure(float distance, float bearing)
+    {
+        Place(LivelyTargetTemplates.StrawFigure(), At(distance, bearing), bearing);
+        Counted("straw figures", 1);
+        return this;
+    }
+
     // ---------------------------------------------------------------- enemies
 
     /// <summary>A crossbow turret on its tower that turns to the player and shoots back; it does not count.</summary>

@@ -297,6 +297,7 @@ public sealed class AutoplayBot
 
     static bool FacesEye(TargetTracker.Tracked target, Vector3 eye)
     {
+        if (!target.Flat) return true;
         var line = target.Position - eye;
         return line.LengthSquared() > 1e-4f && MathF.Abs(Vector3.Dot(target.Facing, Vector3.Normalize(line))) > 0.85f;
     }
@@ -475,7 +476,9 @@ public sealed class AutoplayBot
             Speed: arrow?.speed ?? 60f,
             Gravity: arrow?.arrowGravity ?? 9f,
             FrameSeconds: FrameSeconds);
-        return AimSolver.Solve(shot, point, aimedAt!.Facing, out flight);
+        // A board's face plane; for a round target the plane across the line of fire.
+        var face = aimedAt!.Flat ? aimedAt.Facing : Vector3.Normalize(point - camera.Position);
+        return AimSolver.Solve(shot, point, face, out flight);
     }
 
     // Moves the pointer so that the next turn step adds these angles to the view's heading.

@@ -13,8 +13,11 @@ namespace Fletch.Autoplay;
 /// cart's steady run, a wheel's turn and a slider's or swing's easing in and out are all led
 /// the same way. A target that has never moved is aimed at where it stands.
 ///
-/// The counting targets are the scoring boards today; a new counting kind joins in
-/// <see cref="Refresh"/> with its trigger and its aim point.
+/// The counting targets: scoring boards (<see cref="AnimTarget"/>), breakables that shatter
+/// (<see cref="TargetBreak"/>: pots, jars, bottles), boards on chains (<see cref="TargetBreakOff"/>)
+/// and straw figures that burn (<see cref="TargetIgnite"/>). Each is aimed at the middle of its
+/// trigger's face; a board must show its face to be shot, the round ones need not. A new counting
+/// kind joins in <see cref="Refresh"/> with its trigger and what says it is down.
 /// </summary>
 public sealed class TargetTracker
 {
@@ -36,12 +39,21 @@ public sealed class TargetTracker
         public required Transform Aim { get; init; }
         public required Collider Trigger { get; init; }
 
+        /// <summary>Whether the target's counting component says it is down already.</summary>
+        public required Func<bool> Down { get; init; }
+
+        /// <summary>A flat board, shot only while it shows its face.</summary>
+        public bool Flat { get; init; }
+
         /// <summary>Whether the target has ever left the spot it was first seen at.</summary>
         public bool Moves { get; internal set; }
 
-        public bool Live => Trigger.Enabled && !Aim.SceneObject.IsDestroyed && Aim.SceneObject.ActiveInHierarchy;
+        public bool Live => Trigger.Enabled && !Down() && !Aim.SceneObject.IsDestroyed && Aim.SceneObject.ActiveInHierarchy;
 
-        public Vector3 Position => Aim.Position;
+        /// <summary>The middle of the trigger's face: its centre across, at the target's own depth (the trigger reaches out in front).</summary>
+        public Vector3 Position => Trigger is BoxCollider box
+            ? Aim.TransformPoint(new Vector3(box.Center.X, box.Center.Y, 0f))
+            : Aim.TransformPoint(Trigger.Center);
 
         /// <summary>The face's normal (either way round).</summary>
         public Vector3 Facing => Aim.Forward;
@@ -64,26 +76,31 @@ public sealed class TargetTracker
     {
         live.Clear();
         double now = world.Clock.Time;
-        foreach (var board in world.FindObjectsOfType<AnimTarget>())
+        foreach (var board in world.FindObjectsOfType<AnimTarget>()) See(board, static _ => false, flat: true, now);
+        foreach (var shatters in world.FindObjectsOfType<TargetBreak>()) See(shatters, static t => ((TargetBreak)t).IsBroken, flat: false, now);
+        foreach (var chained in world.FindObjectsOfType<TargetBreakOff>()) See(chained, static t => ((TargetBreakOff)t).IsLoose, flat: false, now);
+        foreach (var straw in world.FindObjectsOfType<TargetIgnite>()) See(straw, static t => ((TargetIgnite)t).IsBurning, flat: false, now);
+    }
+
+    void See(Component target, Func<Component, bool> down, bool flat, double now)
+    {
+        if (target.GetComponent<Collider>() is not { IsTrigger: true } trigger) return;
+        if (!known.TryGetValue(trigger, out var tracked))
         {
-            if (board.GetComponent<Collider>() is not { } trigger) continue;
-            if (!known.TryGetValue(trigger, out var tracked))
-            {
-                tracked = new Tracked { Aim = board.Transform, Trigger = trigger };
-                tracked.first = board.Transform.Position;
-                known.Add(trigger, tracked);
-            }
-            if (!tracked.Live) continue;
-            Sample(tracked, now);
-            live.Add(tracked);
+            tracked = new Tracked { Aim = target.Transform, Trigger = trigger, Down = () => down(target), Flat = flat };
+            tracked.first = tracked.Position;
+            known.Add(trigger, tracked);
         }
+        if (!tracked.Live) return;
+        Sample(tracked, now);
+        live.Add(tracked);
     }
 
     static void Sample(Tracked t, double now)
     {
         int last = (t.count - 1 + Samples) % Samples;
         if (t.count > 0 && t.times[last] >= now) return;
-        var p = t.Aim.Position;
+        var p = t.Position;
         t.positions[t.count % Samples] = p;
         t.times[t.count % Samples] = now;
         t.count++;
@@ -106,7 +123,7 @@ public sealed class TargetTracker
     {
         int newest = (t.count - 1 + Samples) % Samples;
         var p0 = t.positions[newest];
-        if (!t.Moves || t.count < 3) return (t.Aim.Position, Vector3.Zero, Vector3.Zero);
+        if (!t.Moves || t.count < 3) return (t.Position, Vector3.Zero, Vector3.Zero);
         double t0 = t.times[newest];
         int i1 = Back(t, newest, t0 - Spacing), i2 = Back(t, i1, t.times[i1] - Spacing);
         if (i1 == newest || i2 == i1) return (p0, Vector3.Zero, Vector3.Zero);

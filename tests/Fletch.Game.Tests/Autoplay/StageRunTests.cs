@@ -42,13 +42,16 @@ public class StageRunTests
         var clock = run.Hub.countdownTimer!;
         float start = SecondsLeft(clock);
         int total = run.World.FindObjectOfType<LevelObject>()!.targetsTotal;
-        Assert.Equal(total, run.World.FindObjectsOfType<AnimTarget>().Length);
+        var view = new TargetTracker();
+        view.Refresh(run.World);
+        Assert.Equal(total, view.Live.Count);
 
         string printed = Play(run, levels: 1, out var bot);
         Assert.Equal(0, bot.ExitCode);
         Assert.StartsWith($"level {stage + 1}/20 won: ", printed);
         Assert.Equal(total, run.Hub.targetsTotalDestroyed);
-        Assert.All(run.World.FindObjectsOfType<AnimTarget>(), t => Assert.False(t.GetComponent<Fletch.Engine.Physics.Collider>()!.Enabled));
+        view.Refresh(run.World);
+        Assert.Empty(view.Live); // every counting target is down
         float share = stage < 5 ? 0.5f : 0.2f;
         float left = SecondsLeft(clock);
         Assert.True(left >= start * share, $"stage {stage + 1}: {left:F1} s of {start:F0} left");

@@ -27,7 +27,7 @@ public class StageListTests
         Assert.Equal("boards", list.kinds[0].Text);
         Assert.Equal("Best 13,000", list.bests[1].Text);
         Assert.Equal("No best yet", list.bests[3].Text);               // the run's current stage
-        Assert.Equal("boards, sliders", list.kinds[3].Text);
+        Assert.Equal("boards, sliders, pots", list.kinds[3].Text);
         Assert.Equal("Not reached", list.bests[4].Text);
         Assert.Equal("Stage 6", list.titles[5].Text);                  // not reached
         Assert.Equal("Not reached", list.bests[5].Text);

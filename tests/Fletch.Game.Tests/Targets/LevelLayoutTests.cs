@@ -26,15 +26,21 @@ public class LevelLayoutTests
         Assert.Equal(20, stages.Select(s => s.Title).Distinct().Count());
         for (int i = 0; i < templates.Count; i++)
         {
-            Assert.Equal(templates[i].GetComponentsInChildren<AnimTarget>().Length, templates[i].GetComponent<LevelObject>()!.targetsTotal);
+            Assert.Equal(CountingTargets(templates[i]), templates[i].GetComponent<LevelObject>()!.targetsTotal);
             Assert.NotNull(templates[i].GetComponent<StageLook>());
             if (i >= 3) Assert.True(stages[i].Kinds.Split(", ").Count(k => k != "turrets") >= 2, $"stage {i + 1} holds only {stages[i].Kinds}");
         }
         // No two stages are the same puzzle: the places of their targets differ.
-        var layouts = templates.Select(t => string.Join(";", t.GetComponentsInChildren<AnimTarget>().Select(a => a.Transform.Position.ToString("F1", null)))).ToList();
+        var layouts = templates.Select(t => string.Join(";", t.GetComponentsInChildren<Collider>().Where(c => c.IsTrigger && c.SceneObject.Layer == LevelLayers.TargetTrigger)
+            .Select(c => c.Transform.Position.ToString("F1", null)))).ToList();
         Assert.Equal(20, layouts.Distinct().Count());
         Assert.Contains("helmeted boards", stages[LevelTemplates.HelmetStage].Kinds);
     }
+
+    // Every component that counts a target as downed: boards, breakables, chained boards, straw figures.
+    static int CountingTargets(Fletch.Engine.Core.SceneObject template) =>
+        template.GetComponentsInChildren<AnimTarget>().Length + template.GetComponentsInChildren<TargetBreak>().Length
+        + template.GetComponentsInChildren<TargetBreakOff>().Length + template.GetComponentsInChildren<TargetIgnite>().Length;
 
     // Through a whole cycle of every mover, the straight line from the eye to each board's
     // centre, while it shows its face, meets no solid and no other counting target's trigger before its face.
@@ -47,25 +53,27 @@ public class LevelLayoutTests
         Assert.Equal(0, run.World.Log.WarningCount);
         Assert.Equal(0, run.World.Log.ErrorCount);
         var eye = run.World.Find("FirstPersonCharacter")!.Transform.Position;
-        var boards = run.World.FindObjectsOfType<AnimTarget>();
-        Assert.Equal(run.World.FindObjectOfType<LevelObject>()!.targetsTotal, boards.Length);
+        var view = new Fletch.Autoplay.TargetTracker();
+        view.Refresh(run.World);
+        Assert.Equal(run.World.FindObjectOfType<LevelObject>()!.targetsTotal, view.Live.Count);
+        var targets = view.Live.ToArray();
         var hits = new RaycastHit[32];
         for (int sample = 0; sample < 120; sample++)
         {
-            foreach (var board in boards)
+            foreach (var target in targets)
             {
-                var own = board.GetComponent<Collider>()!;
-                var line = board.Transform.Position - eye;
+                var own = target.Trigger;
+                var line = target.Position - eye;
                 // A pop-up lying face down is no target until it stands again.
-                if (!own.Enabled || MathF.Abs(Vector3.Dot(board.Transform.Forward, Vector3.Normalize(line))) < 0.8f) continue;
+                if (target.Flat && MathF.Abs(Vector3.Dot(target.Facing, Vector3.Normalize(line))) < 0.8f) continue;
                 float length = line.Length() - 0.05f;
                 int n = run.World.Physics.RaycastAll(eye, line, hits, length, ~0, QueryTriggers.Collide);
                 for (int h = 0; h < n; h++)
                 {
                     var struck = hits[h].Collider!;
-                    if (struck == own) continue;
-                    if (struck.IsTrigger && struck.SceneObject.Layer != LevelLayers.TargetTrigger) continue; // mechanisms' triggers stop nothing
-                    Assert.Fail($"stage {stage + 1}, {board.Transform.Parent?.Parent?.SceneObject.Name}/{board.SceneObject.Name} at {board.Transform.Position:F1}, t={sample * 0.3f:F1}s: line blocked by {struck.SceneObject.Name} ({struck.Transform.Position:F1})");
+                    if (struck == own || struck.Transform.IsChildOf(target.Aim)) continue; // its own parts
+                    if (struck.IsTrigger && struck.SceneObject.Layer != LevelLayers.TargetTrigger) continue; // mechanisms' and turrets' triggers stop nothing
+                    Assert.Fail($"stage {stage + 1}, {target.Aim.Parent?.SceneObject.Name}/{target.Aim.SceneObject.Name} at {target.Position:F1}, t={sample * 0.3f:F1}s: line blocked by {struck.SceneObject.Name} ({struck.Transform.Position:F1})");
                 }
             }
             run.Runner.Step(9);
