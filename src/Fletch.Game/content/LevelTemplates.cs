@@ -9,7 +9,7 @@ namespace Fletch.Game.Content;
 /// The twenty stages of the level scene, index 0 first, each a place and a puzzle of its own on
 /// a rising curve: still boards near and far for the first three, then every stage mixes at
 /// least two kinds of target — sliders, pop-ups, carts, turntables, swings, the wheel, pots, jars,
-/// bottles, boards on chains and straw figures to burn — with
+/// bottles, boards on chains, sacks to drop in their basket and straw figures to burn — with
 /// the distances, the count and the movers growing towards the last. Stage 7 (index 6) is the
 /// helmet stage: its boards wear solid helmets above their faces, and the chest's horned helmet
 /// rises when its lock is struck. Crossbow turrets on towers shoot back from stage 15 on.
@@ -75,7 +75,7 @@ public static class LevelTemplates
             .Cart(26f, -11f, -7f).Cart(34f, 5f, 9f).Jar(14f, -2f).Board(20f, 28f).Board(36f, 2f)
             .Bale(-12f, 10f).Bale(-13.5f, 11f, 50f).Rock(14f, 12f).Tree(-28f, 30f).Tree(30f, 32f).Banner(4f, 49f, Gold),
         i => new StageBuilder(i, "Turntables").Look(Afternoon)
-            .Turning(14f, -4f).Turning(20f, 4f).Turning(30f, 0f).Board(24f, -26f).Board(34f, 20f)
+            .Turning(14f, -4f).Turning(20f, 4f).Turning(30f, 0f).Sacks(24f, -14f).Board(34f, 20f)
             .Sign(-10f, 8f).Bale(13f, 12f, 30f).Windmill(32f, 38f, -30f).Tree(-26f, 26f, Autumn),
         i => new StageBuilder(i, "The Great Wheel").Look(GoldenHour)
             .Wheel(26f, 0f).Board(12f, -26f).StrawFigure(14f, 16f).Cart(36f, -9f, -4f).Swing(32f, 14f)

@@ -198,6 +198,18 @@ public sealed class StageBuilder
         return this;
     }
 
+    /// <summary>
+    /// Straw sacks on ropes over a long basket, at world x <paramref name="x"/>, facing down the range
+    /// (a struck sack is pushed along +z into the basket): each sack that lands counts.
+    /// </summary>
+    public StageBuilder Sacks(float z, float x, int count = 3)
+    {
+        count = Math.Clamp(count, 1, 3);
+        Place(BreakableTemplates.SacksAndBasket(count), new Vector3(x, 0f, z));
+        Counted("sacks", count);
+        return this;
+    }
+
     // ---------------------------------------------------------------- enemies
 
     /// <summary>A crossbow turret on its tower that turns to the player and shoots back; it does not count.</summary>

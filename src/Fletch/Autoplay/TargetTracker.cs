@@ -15,7 +15,8 @@ namespace Fletch.Autoplay;
 ///
 /// The counting targets: scoring boards (<see cref="AnimTarget"/>), breakables that shatter
 /// (<see cref="TargetBreak"/>: pots, jars, bottles), boards on chains (<see cref="TargetBreakOff"/>)
-/// and straw figures that burn (<see cref="TargetIgnite"/>). Each is aimed at the middle of its
+/// straw figures that burn (<see cref="TargetIgnite"/>) and sacks (<see cref="TargetBreakOffSack"/>)
+/// that their basket counts once they land in it. Each is aimed at the middle of its
 /// trigger's face; a board must show its face to be shot, the round ones need not. A new counting
 /// kind joins in <see cref="Refresh"/> with its trigger and what says it is down.
 /// </summary>
@@ -80,11 +81,14 @@ public sealed class TargetTracker
         foreach (var shatters in world.FindObjectsOfType<TargetBreak>()) See(shatters, static t => ((TargetBreak)t).IsBroken, flat: false, now);
         foreach (var chained in world.FindObjectsOfType<TargetBreakOff>()) See(chained, static t => ((TargetBreakOff)t).IsLoose, flat: false, now);
         foreach (var straw in world.FindObjectsOfType<TargetIgnite>()) See(straw, static t => ((TargetIgnite)t).IsBurning, flat: false, now);
+        // A sack is shot while it hangs (its collider a trigger); its basket counts it as it lands,
+        // and one that misses the basket is hung back and shot again.
+        foreach (var sack in world.FindObjectsOfType<TargetBreakOffSack>()) See(sack, static t => t.GetComponent<Collider>() is not { IsTrigger: true }, flat: false, now, seenFalling: true);
     }
 
-    void See(Component target, Func<Component, bool> down, bool flat, double now)
+    void See(Component target, Func<Component, bool> down, bool flat, double now, bool seenFalling = false)
     {
-        if (target.GetComponent<Collider>() is not { IsTrigger: true } trigger) return;
+        if (target.GetComponent<Collider>() is not { } trigger || (!trigger.IsTrigger && !seenFalling)) return;
         if (!known.TryGetValue(trigger, out var tracked))
         {
             tracked = new Tracked { Aim = target.Transform, Trigger = trigger, Down = () => down(target), Flat = flat };

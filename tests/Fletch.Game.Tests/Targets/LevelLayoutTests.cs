@@ -37,10 +37,11 @@ public class LevelLayoutTests
         Assert.Contains("helmeted boards", stages[LevelTemplates.HelmetStage].Kinds);
     }
 
-    // Every component that counts a target as downed: boards, breakables, chained boards, straw figures.
+    // Every target that can be downed: boards, breakables, chained boards, straw figures, and sacks for their basket.
     static int CountingTargets(Fletch.Engine.Core.SceneObject template) =>
         template.GetComponentsInChildren<AnimTarget>().Length + template.GetComponentsInChildren<TargetBreak>().Length
-        + template.GetComponentsInChildren<TargetBreakOff>().Length + template.GetComponentsInChildren<TargetIgnite>().Length;
+        + template.GetComponentsInChildren<TargetBreakOff>().Length + template.GetComponentsInChildren<TargetIgnite>().Length
+        + template.GetComponentsInChildren<TargetBreakOffSack>().Length; // each sack its basket counts
 
     // Through a whole cycle of every mover, the straight line from the eye to each board's
     // centre, while it shows its face, meets no solid and no other counting target's trigger before its face.
