@@ -43,10 +43,10 @@ public static class LevelTemplates
     [
         i => new StageBuilder(i, "First Light").Look(Dawn)
             .Board(12f, 0f)
-            .Bale(-13f, 13f, 20f).Bale(14f, 14f, -30f).Banner(-5f, 3f, Red).Tree(-15f, 9f).Tree(17f, 12f).Rock(-14f, 9f),
+            .Bale(-16f, 24f, 20f).Bale(17f, 26f, -30f).Banner(-5f, 3f, Red).Tree(-15f, 9f).Tree(17f, 12f).Rock(-14f, 9f),
         i => new StageBuilder(i, "Two Bosses").Look(Morning)
             .Board(15f, -10f).Board(20f, 10f)
-            .Banner(-6f, 4f, Red).Banner(6f, 4f, Blue).Bale(-12f, 12f).Bale(13f, 13f, 40f).Tree(-19f, 16f).Tree(20f, 18f),
+            .Banner(-6f, 4f, Red).Banner(6f, 4f, Blue).Bale(-17f, 25f).Bale(18f, 27f, 40f).Tree(-19f, 16f).Tree(20f, 18f),
         i => new StageBuilder(i, "The Long Lane").Look(Morning)
             .Board(18f, 14f).Board(26f, -12f).Board(34f, 2f)
             .Fence(-8f, 4f, 20f).Fence(8.5f, 4f, 20f).Tree(-15f, 30f).Tree(16f, 34f).Banner(0f, 50f, Gold),
