@@ -33,6 +33,11 @@ public static class LevelTemplates
     /// <summary>Where that tower stands: out to the right, clear of every line of fire.</summary>
     public static readonly Vector3 TurretSpot = new(15f, 0f, 26f);
 
+    /// <summary>The stages (indices) played with the scoped bow and its sway in place of the touch bow.</summary>
+    static readonly int[] ScopedBowStages = [13, 18];
+
+    public static bool UsesScopedBow(int index) => Array.IndexOf(ScopedBowStages, index) >= 0;
+
     /// <summary>The shooting spot the boards are turned to and measured from (the player's feet).</summary>
     public static readonly Vector3 ShootingSpot = Vector3.Zero;
 
@@ -111,7 +116,8 @@ public static class LevelTemplates
         for (int i = 0; i < Stages.Length; i++)
         {
             var stage = Stages[i](i);
-            stages[i] = new StageInfo(i + 1, stage.Title, string.Join(", ", stage.Kinds));
+            string kinds = string.Join(", ", stage.Kinds);
+            stages[i] = new StageInfo(i + 1, stage.Title, UsesScopedBow(i) ? kinds + "; the scoped bow" : kinds);
         }
         return stages;
     }

@@ -63,7 +63,7 @@ public sealed class AutoplayBot
     /// <summary>The board reads the arrow's hit about this long after the arrow strikes (its trigger reaches out in front).</summary>
     const float ReadDelay = 0.05f;
 
-    enum Phase { Arriving, Playing, Drawing, Resting, Results, Done }
+    enum Phase { Arriving, Playing, Drawing, Sighting, Resting, Results, Done }
 
     readonly World world;
     readonly ScriptedInput input;
@@ -181,9 +181,13 @@ public sealed class AutoplayBot
             case Phase.Drawing:
                 Draw();
                 break;
+            case Phase.Sighting:
+                Sight();
+                break;
             case Phase.Resting:
-                // The lock: a release before it ends would only cancel.
-                if (Bow is { fired: false }) Enter(Phase.Playing);
+                // The lock: a release before it ends would only cancel. The scoped bow has none:
+                // it waits for its arrow to land.
+                if (Bow is { fired: false } || (Scoped is not null && phaseFrames >= ScopedRestFrames)) Enter(Phase.Playing);
                 break;
         }
     }
@@ -266,6 +270,14 @@ public sealed class AutoplayBot
 
     void Play()
     {
+        if (Scoped is not null)
+        {
+            aimedAt = NextTarget();
+            if (aimedAt is null) return;
+            PressDown();
+            Enter(Phase.Sighting);
+            return;
+        }
         var bow = Bow;
         if (bow is null || !bow.SceneObject.ActiveInHierarchy) return;
         aimedAt = NextTarget();
@@ -434,6 +446,75 @@ public sealed class AutoplayBot
             PressDownWhereLeft();
             Enter(Phase.Drawing);
         });
+    }
+
+    // ---------------------------------------------------------------- the scoped bow
+
+    /// <summary>The scoped bow, on the stages that hand it to the player in place of the touch bow.</summary>
+    BowScript2? Scoped => Bow is null ? world.FindObjectOfType<BowScript2>() is { SceneObject.ActiveInHierarchy: true } b ? b : null : null;
+
+    const int ScopedRestFrames = 45;
+
+    /// <summary>Of the drag's error each frame: the smoothed look lags, so the view is brought round in steps.</summary>
+    const float ScopedGain = 0.3f;
+
+    // The scoped bow: one touch draws it, drags turn the smoothed look, and letting go looses once
+    // the pull is full. The sway moves the view and the arrow alike, so the bot looses the moment
+    // the swaying sight itself lies on the aim.
+    void Sight()
+    {
+        var bow = Scoped;
+        var sight = world.Find("ScopedBowSight")?.Transform;
+        var launch = world.Find("ScopedBowLaunch")?.Transform;
+        if (bow is null || sight is null || launch is null || aimedAt is null)
+        {
+            LetGo();
+            Enter(Phase.Resting);
+            return;
+        }
+        if (!aimedAt.Live || !FacesEye(aimedAt, sight.Position))
+        {
+            aimedAt = NextTarget();
+            if (aimedAt is null)
+            {
+                LetGo(); // a full pull would loose here, as a player letting go would
+                Enter(Phase.Resting);
+                return;
+            }
+        }
+        var shot = ScopedShot(bow, sight, launch);
+        var point = aimedAt.Position;
+        AimSolver.Solve(shot, point, FaceFor(point, sight.Position), out float flight);
+        if (aimedAt.Moves) point = TargetTracker.Predict(aimedAt, flight + ReadDelay);
+        var (yaw, pitch) = AimSolver.Solve(shot, point, FaceFor(point, sight.Position));
+        float yawError = MathX.DeltaAngle(AimSolver.YawOf(sight.Forward), yaw);
+        float pitchError = pitch - AimSolver.PitchOf(sight.Forward);
+        float distance = Vector3.Distance(sight.Position, point);
+        float tolerance = MathF.Atan2(aimedAt.Moves ? MovingTolerance : 0.03f, distance) * MathX.Rad2Deg;
+        bool pulled = bow.animation_?["Pull"] is { NormalizedTime: > 0.92f };
+        if (pulled && ((MathF.Abs(yawError) < tolerance && MathF.Abs(pitchError) < tolerance) || phaseFrames > 30 * 8))
+        {
+            LetGo();
+            Enter(Phase.Resting);
+            return;
+        }
+        float perPixel = ScopedBowRig.LookSensitivity;
+        input.MoveTo(input.Pointer + new Vector2(ScopedGain * yawError / perPixel, -ScopedGain * pitchError / perPixel));
+    }
+
+    Vector3 FaceFor(Vector3 point, Vector3 eye) => aimedAt!.Flat ? aimedAt.Facing : Vector3.Normalize(point - eye);
+
+    AimSolver.Shot ScopedShot(BowScript2 bow, Transform sight, Transform launch)
+    {
+        var arrow = bow.arrowTemplate?.GetComponent<ArrowScript3>();
+        var inverse = Quaternion.Inverse(sight.Rotation);
+        return new AimSolver.Shot(
+            CameraPosition: sight.Position,
+            MountOffset: Vector3.Transform(launch.Position - sight.Position, inverse),
+            MountTurn: inverse * launch.Rotation,
+            Speed: arrow?.speed ?? 60f,
+            Gravity: arrow?.arrowGravity ?? 9f,
+            FrameSeconds: FrameSeconds);
     }
 
     void PressDownWhereLeft()

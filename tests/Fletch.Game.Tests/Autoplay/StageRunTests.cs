@@ -59,6 +59,27 @@ public class StageRunTests
         Assert.Equal(0, run.World.Log.ErrorCount);
     }
 
+    // Two stages hand the player the scoped bow in place of the touch bow; its sight sways.
+    [Fact]
+    public void The_scoped_bow_stages_build_its_rig_and_the_others_keep_the_touch_bow()
+    {
+        for (int stage = 0; stage < LevelTemplates.Count; stage++)
+        {
+            using var run = Fresh(stage);
+            run.Runner.Step();
+            bool scoped = LevelTemplates.UsesScopedBow(stage);
+            Assert.Equal(!scoped, run.World.Find("PlayerBody") is not null);
+            Assert.Equal(scoped, run.World.FindObjectOfType<Fletch.Game.Bow.BowScript2>() is { SceneObject.ActiveInHierarchy: true });
+            if (!scoped) continue;
+            Assert.Contains("the scoped bow", LevelTemplates.Describe()[stage].Kinds);
+            var sight = run.World.Find("ScopedBowSight")!.Transform;
+            var before = sight.LocalRotation;
+            run.Runner.StepSeconds(1.5f);
+            Assert.NotEqual(before, sight.LocalRotation);
+        }
+        Assert.Equal(2, Enumerable.Range(0, LevelTemplates.Count).Count(LevelTemplates.UsesScopedBow));
+    }
+
     [Fact]
     public void The_helmet_tutorial_shows_on_the_helmet_stage_the_first_time_only()
     {

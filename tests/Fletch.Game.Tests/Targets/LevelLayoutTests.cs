@@ -53,7 +53,8 @@ public class LevelLayoutTests
         run.Runner.Step();
         Assert.Equal(0, run.World.Log.WarningCount);
         Assert.Equal(0, run.World.Log.ErrorCount);
-        var eye = run.World.Find("FirstPersonCharacter")!.Transform.Position;
+        // The touch bow's eye, or the scoped bow's sight on its stages.
+        var eye = (run.World.Find("FirstPersonCharacter") ?? run.World.Find("ScopedBowSight"))!.Transform.Position;
         var view = new Fletch.Autoplay.TargetTracker();
         view.Refresh(run.World);
         Assert.Equal(run.World.FindObjectOfType<LevelObject>()!.targetsTotal, view.Live.Count);
