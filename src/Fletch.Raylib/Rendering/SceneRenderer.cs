@@ -250,7 +250,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVec3(lit, litLocations, "emission", Rgb(m.Emission));
         SetInt(lit, litLocations, "unlit", m.Unlit ? 1 : 0);
         if (m.Transparent) Raylib.BeginBlendMode(BlendMode.Alpha);
+        // A mirrored transform (a negative scale: the left-handed bow) turns every triangle over,
+        // so the faces in front would be culled: cull the other side for it.
+        bool mirrored = world.GetDeterminant() < 0f;
+        if (mirrored) Rlgl.SetCullFace(0);
         Raylib.DrawMesh(uploaded, material, ToGlMatrix(world));
+        if (mirrored) Rlgl.SetCullFace(1);
         if (m.Transparent) Raylib.EndBlendMode();
     }
 
