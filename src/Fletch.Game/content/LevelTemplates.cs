@@ -9,10 +9,12 @@ namespace Fletch.Game.Content;
 /// The twenty stages of the level scene, index 0 first, each a place and a puzzle of its own on
 /// a rising curve: still boards near and far for the first three, then every stage mixes at
 /// least two kinds of target — sliders, pop-ups, carts, turntables, swings, the wheel, pots, jars,
-/// bottles, boards on chains, sacks to drop in their basket and straw figures to burn — with
+/// bottles, boards on chains, sacks to drop in their basket, straw figures to burn and clay
+/// discs that launchers toss (stages 16 and 17) — with
 /// the distances, the count and the movers growing towards the last. Stage 7 (index 6) is the
 /// helmet stage: its boards wear solid helmets above their faces, and the chest's horned helmet
-/// rises when its lock is struck. Crossbow turrets on towers shoot back from stage 15 on.
+/// rises when its lock is struck. Crossbow turrets on towers shoot back from stage 15 on. Stage
+/// 16 has a trap house off to the left, a side attraction: its bell flushes pigeons that count nothing.
 ///
 /// Each stage is one line per counting target; a target of another kind takes its place by
 /// changing that one line. Lines of fire: every target has a bearing sector of its own, wide
@@ -92,10 +94,10 @@ public static class LevelTemplates
             .Cart(20f, -10f, -5f).Cart(30f, 3f, 8f).Board(14f, 0f).Board(26f, -6f).Swing(38f, 16.9f)
             .Lantern(-7f, 5f, 30f).Lantern(7f, 5f, -30f).Fence(-14f, 6f, 10f).Tree(30f, 30f, DarkLeaves).Turret(new(-17f, 0f, 30f)),
         i => new StageBuilder(i, "Windmill Hill").Look(Afternoon)
-            .Wheel(30f, -6f).Board(12f, -30f).Bottles(16f, 24f).Turning(22f, 0f).Swing(36f, 6f)
-            .Windmill(32f, 38f, -35f).Bale(-12f, 9f).Bale(13f, 10f, 45f).Fence(-12f, 14f, 14f).Tree(-30f, 34f),
+            .Wheel(30f, -6f).Launcher(12f, -30f).Bottles(16f, 24f).Turning(22f, 0f).Swing(36f, 6f)
+            .TrapHouse(-10f, 5f).Windmill(32f, 38f, -35f).Bale(-13f, 10f).Bale(13f, 10f, 45f).Fence(-12f, 14f, 14f).Tree(-30f, 34f),
         i => new StageBuilder(i, "The Gauntlet").Look(GoldenHour)
-            .PopUp(30f).Cart(16f, -10f, -5f).Board(36f, -10f).Slider(20f, 20f).ChainedBoard(34f, 12f)
+            .PopUp(30f).Cart(16f, -10f, -5f).Launcher(26f, -10f).Slider(20f, 20f).ChainedBoard(34f, 12f)
             .Banner(-8f, 3f, Red).Banner(8f, 3f, Red).Lantern(-14f, 11f, 30f).Lantern(14f, 11f, -30f).Tree(28f, 30f, Autumn),
         i => new StageBuilder(i, "Dusk Gallery").Look(Dusk)
             .Swing(14f, -4f).Swing(22f, 6f).Wheel(32f, 0f).Board(36f, 24f).Board(28f, -32f)

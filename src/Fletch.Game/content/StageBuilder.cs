@@ -199,6 +199,18 @@ public sealed class StageBuilder
     }
 
     /// <summary>
+    /// A trap launcher with its clay disc: the disc rests in the launcher's mouth, is tossed
+    /// straight up 2 s after the start, caught as it falls back and tossed again 2 s later. It
+    /// counts once, shot at rest or in the air.
+    /// </summary>
+    public StageBuilder Launcher(float distance, float bearing)
+    {
+        Place(LivelyTargetTemplates.DiscLauncher(), At(distance, bearing), bearing);
+        Counted("discs", 1);
+        return this;
+    }
+
+    /// <summary>
     /// Straw sacks on ropes over a long basket, at world x <paramref name="x"/>, facing down the range
     /// (a struck sack is pushed along +z into the basket): each sack that lands counts.
     /// </summary>
@@ -218,6 +230,20 @@ public sealed class StageBuilder
         EnemyTemplates.AddTurretTower(root, at, muzzles);
         if (!enemies) kinds.Add("turrets");
         enemies = true;
+        return this;
+    }
+
+    // ---------------------------------------------------------------- side attractions
+
+    /// <summary>
+    /// A trap house at (x, z) with its bell in front, facing −z turned by <paramref name="yaw"/>:
+    /// an arrow that rings the bell flushes pigeons out of the house's right side. The pigeons
+    /// count nothing, so the stage's total is unchanged; they stand in the stage list all the same.
+    /// </summary>
+    public StageBuilder TrapHouse(float x, float z, float yaw = 0f)
+    {
+        Place(LivelyTargetTemplates.TrapHouse(), new Vector3(x, 0f, z), yaw);
+        if (!kinds.Contains("pigeons")) kinds.Add("pigeons");
         return this;
     }
 

@@ -18,13 +18,16 @@ namespace Fletch.Autoplay;
 /// <summary>
 /// Starts at the menu and plays the level scene as a person would, through a <see cref="ScriptedInput"/> only: it keeps
 /// a view of every live counting target (<see cref="TargetTracker"/>), picks the next one (those
-/// that stand still first, nearest first, then the movers, nearest first; a pop-up lying face
-/// down waits its turn), presses in the lower part of the screen and drags until the view points
+/// that stand still first, nearest first, then the clay discs, then the movers, nearest first; a
+/// pop-up lying face down waits its turn), presses in the lower part of the screen and drags until the view points
 /// where the arrow (with its drop and its drift along the mount point's forward axis) will strike
 /// the gold, lets go, and presses again to shoot: for a still target that second draw only holds
 /// the aim, so it is released as soon as the draw settles (the quickest speed bonus). For a
 /// moving target it fixes the moment of release a little over a second ahead, aims where the
-/// target will be when the arrow gets there, and looses at that moment. It waits out the bow's
+/// target will be when the arrow gets there, and looses at that moment. A clay disc is shot at
+/// rest in its launcher: the bot holds the draw on the launcher's mouth while the disc is in the
+/// air and looses as soon as it is caught, so the arrow lands well inside the launcher's 2 s
+/// hold; a toss's flight is never led. It waits out the bow's
 /// 2 s lock, closes tutorial panels, and after the results presses the next-level control. It
 /// reads the scene and never writes game state.
 ///
@@ -62,6 +65,18 @@ public sealed class AutoplayBot
 
     /// <summary>The board reads the arrow's hit about this long after the arrow strikes (its trigger reaches out in front).</summary>
     const float ReadDelay = 0.05f;
+
+    /// <summary>
+    /// How long into a disc's rest the arrow may arrive: well short of the launcher's 2 s hold,
+    /// so neither a late read nor a step's slack sees the disc tossed before the arrow gets there.
+    /// </summary>
+    const float DiscWindowSeconds = 1.2f;
+
+    /// <summary>The miss at a resting disc that still looses: its trigger is a ball of 0.35 m.</summary>
+    const float DiscTolerance = 0.05f;
+
+    /// <summary>How long a draw is held for a disc before it is loosed blind: a toss and a catch take under 4 s.</summary>
+    const int DiscWaitFrames = 30 * 8;
 
     enum Phase { Arriving, Playing, Drawing, Sighting, Resting, Results, Done }
 
@@ -297,7 +312,7 @@ public sealed class AutoplayBot
         foreach (var target in tracker.Live)
         {
             if (!FacesEye(target, eye)) continue;
-            float rank = Vector3.Distance(eye, target.Position) + (target.Moves ? 1000f : 0f);
+            float rank = Vector3.Distance(eye, target.Position) + (target.Thrown ? 500f : target.Moves ? 1000f : 0f);
             if (rank < bestRank)
             {
                 best = target;
@@ -358,14 +373,15 @@ public sealed class AutoplayBot
             }
         }
 
-        bool moving = aimedAt.Moves;
-        var (yaw, pitch) = Solve(bow, aim, camera, AimPoint(bow, aim, camera));
+        bool disc = aimedAt.Thrown;
+        bool moving = aimedAt.Moves && !disc;
+        var (yaw, pitch) = Solve(bow, aim, camera, AimPoint(bow, aim, camera), out float flight);
         float actualYaw = Signed(aim.Transform.EulerAngles.Y);
         float actualPitch = Signed(camera.LocalEulerAngles.X);
         float yawError = yaw - actualYaw, pitchError = pitch - actualPitch;
         float distance = Vector3.Distance(camera.Position, aimedAt.Position);
         // Close enough when the miss at the board is under 2 cm (a few for a mover).
-        float tolerance = MathF.Atan2(moving ? MovingTolerance : 0.02f, distance) * MathX.Rad2Deg;
+        float tolerance = MathF.Atan2(moving ? MovingTolerance : disc ? DiscTolerance : 0.02f, distance) * MathX.Rad2Deg;
 
         // Closed loop: the drag sets where the view heads; once the view has come to rest, what
         // error is left trims that heading, so the view itself ends on the aim.
@@ -390,8 +406,8 @@ public sealed class AutoplayBot
         }
         if (bow.endedCockingArrow)
         {
-            // Drawn: loose once on the aim (or give up waiting for it).
-            if (onAim || phaseFrames > 30 * 4)
+            // Drawn: loose once on the aim (a disc once it is caught too), or give up waiting for it.
+            if ((onAim && (!disc || DiscCaught(aimedAt, flight))) || phaseFrames > (disc ? DiscWaitFrames : 30 * 4))
             {
                 LetGo();
                 Enter(Phase.Resting);
@@ -524,11 +540,17 @@ public sealed class AutoplayBot
         drawFrames = 0;
     }
 
-    // Where to aim: a still target where it stands; a mover where it will be when the arrow
+    // Whether an arrow loosed now reaches the disc inside the present rest's window.
+    bool DiscCaught(TargetTracker.Tracked target, float flight) =>
+        target.Resting && world.Clock.Time - target.RestingSince + FrameSeconds + flight + ReadDelay < DiscWindowSeconds;
+
+    // Where to aim: a still target where it stands; a disc where it rests, or in the air, where
+    // it rested first (it comes back there); a mover where it will be when the arrow
     // reaches it, loosed at the fixed release (or, before that is fixed, LeadFrames from now).
     Vector3 AimPoint(BowFire bow, RotatePlayer aim, Transform camera)
     {
         var target = aimedAt!;
+        if (target.Thrown) return target.Resting ? target.Position : target.FirstSeen;
         if (!target.Moves) return target.Position;
         float frame = FrameSeconds;
         int framesToRelease = releaseFrame >= 0 ? Math.Max(0, releaseFrame - framesInLevel) : FramesToRelease;

@@ -15,8 +15,10 @@ namespace Fletch.Autoplay;
 ///
 /// The counting targets: scoring boards (<see cref="AnimTarget"/>), breakables that shatter
 /// (<see cref="TargetBreak"/>: pots, jars, bottles), boards on chains (<see cref="TargetBreakOff"/>)
-/// straw figures that burn (<see cref="TargetIgnite"/>) and sacks (<see cref="TargetBreakOffSack"/>)
-/// that their basket counts once they land in it. Each is aimed at the middle of its
+/// straw figures that burn (<see cref="TargetIgnite"/>), sacks (<see cref="TargetBreakOffSack"/>)
+/// that their basket counts once they land in it, and clay discs (a <see cref="TargetBreak"/> that
+/// a <see cref="ThrowTarget"/> tosses), which are marked thrown and watched for when they rest in
+/// their launcher. Each is aimed at the middle of its
 /// trigger's face; a board must show its face to be shot, the round ones need not. A new counting
 /// kind joins in <see cref="Refresh"/> with its trigger and what says it is down.
 /// </summary>
@@ -49,6 +51,18 @@ public sealed class TargetTracker
         /// <summary>Whether the target has ever left the spot it was first seen at.</summary>
         public bool Moves { get; internal set; }
 
+        /// <summary>A disc that a launcher tosses up and catches again.</summary>
+        public bool Thrown { get; init; }
+
+        /// <summary>Whether the target lies still at the spot it was first seen at (a disc back in its launcher's mouth).</summary>
+        public bool Resting { get; internal set; }
+
+        /// <summary>Where the target stood when first seen (a disc's place in its launcher's mouth).</summary>
+        public Vector3 FirstSeen => first;
+
+        /// <summary>Game time of the first sample of the present rest.</summary>
+        public double RestingSince { get; internal set; }
+
         public bool Live => Trigger.Enabled && !Down() && !Aim.SceneObject.IsDestroyed && Aim.SceneObject.ActiveInHierarchy;
 
         /// <summary>The middle of the trigger's face: its centre across, at the target's own depth (the trigger reaches out in front).</summary>
@@ -78,7 +92,7 @@ public sealed class TargetTracker
         live.Clear();
         double now = world.Clock.Time;
         foreach (var board in world.FindObjectsOfType<AnimTarget>()) See(board, static _ => false, flat: true, now);
-        foreach (var shatters in world.FindObjectsOfType<TargetBreak>()) See(shatters, static t => ((TargetBreak)t).IsBroken, flat: false, now);
+        foreach (var shatters in world.FindObjectsOfType<TargetBreak>()) See(shatters, static t => ((TargetBreak)t).IsBroken, flat: false, now, thrown: IsTossed(shatters));
         foreach (var chained in world.FindObjectsOfType<TargetBreakOff>()) See(chained, static t => ((TargetBreakOff)t).IsLoose, flat: false, now);
         foreach (var straw in world.FindObjectsOfType<TargetIgnite>()) See(straw, static t => ((TargetIgnite)t).IsBurning, flat: false, now);
         // A sack is shot while it hangs (its collider a trigger); its basket counts it as it lands,
@@ -86,12 +100,16 @@ public sealed class TargetTracker
         foreach (var sack in world.FindObjectsOfType<TargetBreakOffSack>()) See(sack, static t => t.GetComponent<Collider>() is not { IsTrigger: true }, flat: false, now, seenFalling: true);
     }
 
-    void See(Component target, Func<Component, bool> down, bool flat, double now, bool seenFalling = false)
+    // A disc is the body its launcher (beside it under the launcher's root) throws.
+    static bool IsTossed(TargetBreak target) =>
+        target.Transform.Parent?.SceneObject.GetComponentInChildren<ThrowTarget>() is { } launcher && launcher.objectTarget == target.SceneObject;
+
+    void See(Component target, Func<Component, bool> down, bool flat, double now, bool seenFalling = false, bool thrown = false)
     {
         if (target.GetComponent<Collider>() is not { } trigger || (!trigger.IsTrigger && !seenFalling)) return;
         if (!known.TryGetValue(trigger, out var tracked))
         {
-            tracked = new Tracked { Aim = target.Transform, Trigger = trigger, Down = () => down(target), Flat = flat };
+            tracked = new Tracked { Aim = target.Transform, Trigger = trigger, Down = () => down(target), Flat = flat, Thrown = thrown };
             tracked.first = tracked.Position;
             known.Add(trigger, tracked);
         }
@@ -100,11 +118,20 @@ public sealed class TargetTracker
         live.Add(tracked);
     }
 
+    /// <summary>The most a resting target moves between two samples, and how far from its first spot it may rest.</summary>
+    const float RestStep = 0.003f, RestReach = 0.5f;
+
     static void Sample(Tracked t, double now)
     {
         int last = (t.count - 1 + Samples) % Samples;
         if (t.count > 0 && t.times[last] >= now) return;
         var p = t.Position;
+        // At rest: where the last sample was, near the first spot (a caught disc sits a little
+        // lower or higher than it started; the top of its toss is metres above).
+        bool resting = t.count > 0 && Vector3.DistanceSquared(p, t.positions[last]) < RestStep * RestStep
+            && Vector3.DistanceSquared(p, t.first) < RestReach * RestReach;
+        if (resting && !t.Resting) t.RestingSince = t.times[last];
+        t.Resting = resting;
         t.positions[t.count % Samples] = p;
         t.times[t.count % Samples] = now;
         t.count++;
