@@ -95,7 +95,7 @@ public static class LevelTemplates
             .Lantern(-7f, 5f, 30f).Lantern(7f, 5f, -30f).Fence(-14f, 6f, 10f).Tree(30f, 30f, DarkLeaves).Turret(new(-17f, 0f, 30f)),
         i => new StageBuilder(i, "Windmill Hill").Look(Afternoon)
             .Wheel(30f, -6f).Launcher(12f, -30f).Bottles(16f, 24f).Turning(22f, 0f).Swing(36f, 6f)
-            .TrapHouse(-10f, 5f).Windmill(32f, 38f, -35f).Bale(-13f, 10f).Bale(13f, 10f, 45f).Fence(-12f, 14f, 14f).Tree(-30f, 34f),
+            .TrapHouse(-15f, 15f).Windmill(32f, 38f, -35f).Bale(-12f, 9f).Bale(13f, 10f, 45f).Fence(-12f, 14f, 14f).Tree(-30f, 34f),
         i => new StageBuilder(i, "The Gauntlet").Look(GoldenHour)
             .PopUp(30f).Cart(16f, -10f, -5f).Launcher(26f, -10f).Slider(20f, 20f).ChainedBoard(34f, 12f)
             .Banner(-8f, 3f, Red).Banner(8f, 3f, Red).Lantern(-14f, 11f, 30f).Lantern(14f, 11f, -30f).Tree(28f, 30f, Autumn),
