@@ -24,6 +24,8 @@ public static class WindowLaunch
             errors.WriteLine($"fletch: cannot save the screenshot: {e.Message}");
             return ExitCodes.Failed;
         }
+        if (options.BenchChild == "game" && host.FirstFrameAfterStart is { } first)
+            Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame {first * 1000.0:F0} ms after start"));
         var times = host.FrameWorkSeconds;
         if (times.Length > 0)
         {
