@@ -328,12 +328,17 @@ public sealed class AutoplayBot
             // Still turning and the draw about to settle: let go before it does (the draw is
             // cancelled, no shot counted) and take hold again, so the shot's draw starts on the aim.
             LetGo();
-            gestures.Enqueue(() =>
-            {
-                PressDownWhereLeft();
-                Enter(Phase.Drawing);
-            });
+            gestures.Enqueue(redraw ??= Redraw);
         }
+    }
+
+    // Made once: a new closure for every redraw would allocate in the middle of steady aiming.
+    Action? redraw;
+
+    void Redraw()
+    {
+        PressDownWhereLeft();
+        Enter(Phase.Drawing);
     }
 
     void PressDownWhereLeft()
