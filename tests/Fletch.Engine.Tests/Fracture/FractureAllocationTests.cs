@@ -31,11 +31,8 @@ public class FractureAllocationTests
         // The pieces' first landings on the ground (the bottle's neck falls from higher, until about
         // 1.1 s) set up the physics' contacts; measure once they have.
         runner.StepSeconds(1.5f);
-        Allocations.Settle();
-        long before = GC.GetAllocatedBytesForCurrentThread();
         // Across the start of the fade (at 2 s) and on through it.
-        runner.StepSeconds(1f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Count(() => runner.StepSeconds(1f));
         Assert.Equal(16, fracturer.FlyingPieceCount);
         Assert.True(fracturer.CrackOf(target)!.Fading);
         Assert.Equal(0, allocated);

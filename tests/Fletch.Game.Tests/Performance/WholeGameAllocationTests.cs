@@ -31,15 +31,12 @@ public class WholeGameAllocationTests(ITestOutputHelper output)
         int quiet = 0, eventful = 0, offending = 0;
         long eventBytes = 0;
         var report = new List<string>();
-        Allocations.Settle();
         int frames = 0;
         for (; frames < 400 && !hub.isGameOver; frames++)
         {
             bool before = Busy(run);
             string shown = clock.Shown;
-            long start = GC.GetAllocatedBytesForCurrentThread();
-            Frame(run, bot);
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+            long allocated = Allocations.Count(() => Frame(run, bot));
             bool pointer = run.World.Input.GetPointerButtonDown(0) || run.World.Input.GetPointerButtonUp(0);
             bool anEvent = before || Busy(run) || pointer || !ReferenceEquals(shown, clock.Shown);
             if (anEvent)
