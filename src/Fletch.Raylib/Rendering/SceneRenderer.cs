@@ -26,12 +26,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly RenderTargetPool targets = new();
     readonly List<Camera> cameras = [];
     readonly CameraView view = new();
-    readonly Raylib_cs.Shader lit;
+    readonly LitShader litGamma, litLinear;
+    LitShader lit;
     readonly Raylib_cs.Shader sky;
     Raylib_cs.Material material;
     readonly Raylib_cs.Texture2D particleTexture;
     readonly Raylib_cs.Texture2D whiteTexture;
-    readonly Dictionary<string, int> litLocations = [];
     readonly Dictionary<string, int> skyLocations = [];
     readonly Dictionary<(uint, string), int> passLocations = [];
 
@@ -45,10 +45,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(GpuCache gpu)
     {
         this.gpu = gpu;
-        lit = Raylib.LoadShaderFromMemory(GlslSources.LitVertex, GlslSources.LitFragment);
+        litGamma = new LitShader(linear: false);
+        litLinear = new LitShader(linear: true);
+        lit = litGamma;
         sky = Raylib.LoadShaderFromMemory(null, GlslSources.SkyFragment);
         material = Raylib.LoadMaterialDefault();
-        material.Shader = lit;
+        material.Shader = lit.Shader;
         particleTexture = MakeSoftDot(32);
         whiteTexture = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
@@ -232,13 +234,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sun = registry.Sun;
         var direction = sun is null ? Vector3.Normalize(new Vector3(0.4f, -1f, 0.5f)) : sun.Direction;
         var color = sun is null ? EngineColor.Black : sun.Color * sun.Intensity;
-        SetVec3(lit, litLocations, "lightDirection", ToGl(direction));
-        SetVec3(lit, litLocations, "lightColor", Rgb(color));
-        SetVec3(lit, litLocations, "ambientColor", Rgb(settings.AmbientColor));
-        SetVec3(lit, litLocations, "viewPos", viewPosition);
-        SetVec3(lit, litLocations, "fogColor", Rgb(settings.FogColor));
-        SetFloat(lit, litLocations, "fogDensity", settings.Fog ? settings.FogDensity : 0f);
-        SetInt(lit, litLocations, "linearColorSpace", linear);
+        // The variant of the camera's colour space: no per-fragment choice.
+        lit = linear == 1 ? litLinear : litGamma;
+        material.Shader = lit.Shader;
+        lit.SetFrame(ToGl(direction), Rgb(color), Rgb(settings.AmbientColor), viewPosition, Rgb(settings.FogColor), settings.Fog ? settings.FogDensity : 0f);
     }
 
     void DrawMesh(EngineMesh mesh, EngineMaterial m, Matrix4x4 world, int linear)
@@ -247,8 +246,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var texture = m.Texture is { } t ? gpu.Texture(t) : null;
         material.Maps[0].Color = ToRay(m.Transparent ? m.Color : m.Color.WithAlpha(1f));
         material.Maps[0].Texture = texture ?? whiteTexture;
-        SetVec3(lit, litLocations, "emission", Rgb(m.Emission));
-        SetInt(lit, litLocations, "unlit", m.Unlit ? 1 : 0);
+        lit.SetMaterial(Rgb(m.Emission), m.Unlit);
         if (m.Transparent) Raylib.BeginBlendMode(BlendMode.Alpha);
         Raylib.DrawMesh(uploaded, material, ToGlMatrix(world));
         if (m.Transparent) Raylib.EndBlendMode();
@@ -443,6 +441,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadTexture(particleTexture);
         Raylib.UnloadShader(sky);
         material.Shader = default;
-        Raylib.UnloadShader(lit);
+        litGamma.Dispose();
+        litLinear.Dispose();
     }
 }
