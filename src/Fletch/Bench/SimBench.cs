@@ -5,6 +5,7 @@ using Fletch.Engine.Core;
 using Fletch.Engine.Physics;
 using Fletch.Engine.Pool;
 using Fletch.Engine.Testing;
+using Fletch.Game.Arrows;
 using Fletch.Game.Bow;
 using Fletch.Game.Content;
 using Fletch.Game.Level;
@@ -100,7 +101,7 @@ public static class SimBench
         });
         using var none = Make(0);
         using var many = Make(boards);
-        return PerObject(none, many, boards, null);
+        return PerObject(none, many, boards, null, null);
     }
 
     /// <summary>Microseconds one arrow in flight adds to a frame in the heaviest level (1,000 arrows against none).</summary>
@@ -109,10 +110,13 @@ public static class SimBench
         using var none = new StressScene(HeaviestLevel(), arrows: 0, bodies: 0, bot: false);
         using var many = new StressScene(HeaviestLevel(), arrows: 0, bodies: 0, bot: false);
         // Each block starts a fresh volley high and steep, so every arrow flies through the block.
-        return PerObject(none.Runner, many.Runner, arrows, () => many.Volley(arrows));
+        int flying = int.MaxValue;
+        double cost = PerObject(none.Runner, many.Runner, arrows, () => many.Volley(arrows), () => flying = Math.Min(flying, many.Flying()));
+        if (flying < arrows) throw new InvalidOperationException($"only {flying} of {arrows} arrows stayed in flight through a block");
+        return cost;
     }
 
-    static double PerObject(SceneRunner without, SceneRunner with, int count, Action? beforeBlock)
+    static double PerObject(SceneRunner without, SceneRunner with, int count, Action? beforeBlock, Action? afterBlock)
     {
         const int Blocks = 12, FramesPerBlock = 40;
         without.Step(30);
@@ -136,6 +140,7 @@ public static class SimBench
                 with.Step();
                 b.Add(watch.Elapsed.TotalMilliseconds);
             }
+            afterBlock?.Invoke();
         }
         return (Samples.Median(b) - Samples.Median(a)) * 1000.0 / count;
     }
@@ -218,17 +223,31 @@ public static class SimBench
             }
         }
 
+        readonly List<SceneObject> volley = [];
+
+        /// <summary>Puts the last volley back and looses a new one of <paramref name="count"/> arrows.</summary>
         public void Volley(int count)
         {
-            for (int i = 0; i < count; i++) Launch(i);
+            foreach (var arrow in volley) pool.Despawn(arrow);
+            volley.Clear();
+            for (int i = 0; i < count; i++) volley.Add(Launch(i));
         }
 
-        // Up and away from the boards, so arrows fly their whole life.
-        void Launch(int n)
+        /// <summary>Arrows of the last volley still in flight.</summary>
+        public int Flying()
         {
-            float yaw = n * 137.5f % 360f * MathF.PI / 180f;
-            var rotation = Quaternion.CreateFromYawPitchRoll(yaw, -1.2f, 0f);
-            pool.Spawn(arrowTemplate, new Vector3(MathF.Sin(yaw) * 2f, 3f + (n % 10) * 0.1f, -10f + MathF.Cos(yaw) * 2f), rotation);
+            int n = 0;
+            foreach (var arrow in volley)
+                if (arrow.ActiveSelf && arrow.GetComponent<ArrowScript3>() is { hasHit: false }) n++;
+            return n;
+        }
+
+        // Up and away from the boards, so arrows fly their whole life: from a grid behind the
+        // shooting spot, 2 m apart and parallel, as arrows in play never bunch up either.
+        SceneObject Launch(int n)
+        {
+            var rotation = Quaternion.CreateFromYawPitchRoll(0.3f, -1.2f, 0f);
+            return pool.Spawn(arrowTemplate, new Vector3((n % 40) * 2f - 40f, 3f, -20f - (n / 40 % 25) * 2f), rotation);
         }
 
         public void Dispose() => Runner.Dispose();
