@@ -30,6 +30,9 @@ public static partial class BenchCommand
         Add("level load cold", BenchFigure.Number(cold, 1), "ms");
         Add("level load warm", BenchFigure.Number(warm, 1), "ms");
 
+        var botOnly = SimBench.Stress(extra: false);
+        Add("sim ms per frame, bot only", $"{BenchFigure.Number(botOnly.Median, 3)} median, {BenchFigure.Number(botOnly.P99, 3)} p99", "ms");
+        Add("bytes per frame, bot only", $"{BenchFigure.Number(botOnly.MedianBytes, 0)} median, {botOnly.MaxBytes} max", "B");
         var stress = SimBench.Stress();
         Add("sim ms per frame", $"{BenchFigure.Number(stress.Median, 3)} median, {BenchFigure.Number(stress.P99, 3)} p99", "ms");
         Add("steady bytes per frame", $"{BenchFigure.Number(stress.MedianBytes, 0)} median, {stress.MaxBytes} max", "B");
@@ -46,6 +49,7 @@ public static partial class BenchCommand
                 Add("start-up to first frame, windowed", $"{window.Game:F0} vs bare {window.Bare:F0} ({Ratio(window.Game, window.Bare)})", "ms");
             foreach (var scene in new[] { "menu", "level", "demo" })
                 if (RenderFrame(scene) is { } ms) Add($"render ms per frame, {scene}", BenchFigure.Number(ms, 1), "ms");
+            Add("render vs a bare Raylib loop", "not measured (the bench has no bare replay of the draw list yet)", "");
         }
         else Add("render ms per frame", "not measured (no display)", "");
 

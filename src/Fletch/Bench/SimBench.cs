@@ -64,9 +64,9 @@ public static class SimBench
     }
 
     /// <summary>The stress scene: the heaviest level with the bot playing, 100 arrows in flight and 30 falling bodies.</summary>
-    public static (double Median, double P99, double MedianBytes, long MaxBytes) Stress(int frames = 600)
+    public static (double Median, double P99, double MedianBytes, long MaxBytes) Stress(int frames = 600, bool extra = true)
     {
-        using var run = new StressScene(HeaviestLevel());
+        using var run = extra ? new StressScene(HeaviestLevel()) : new StressScene(HeaviestLevel(), arrows: 0, bodies: 0);
         run.Step(150); // pools, contacts and JIT settle
         var times = new List<double>(frames);
         var bytes = new List<double>(frames);
