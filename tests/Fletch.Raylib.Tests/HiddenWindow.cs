@@ -22,10 +22,21 @@ public sealed class HiddenWindow : IDisposable
 
     public WindowHost Host { get; }
 
+    /// <summary>
+    /// When set, every frame runs the world for exactly this many seconds instead of the real time
+    /// since the last one, so a test that follows a flight over frames plays the same however busy
+    /// the machine is.
+    /// </summary>
+    public float? FixedStep { get; set; }
+
     /// <summary>Runs and draws frames, then reads the last one back (row 0 at the bottom).</summary>
     public Texture2D Draw(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) Host.Frame();
+        for (int i = 0; i < frames; i++)
+        {
+            if (FixedStep is { } step) Host.Frame(_ => World.RunFrame(step));
+            else Host.Frame();
+        }
         return Host.ReadFrame();
     }
 

@@ -21,9 +21,8 @@ public class SandboxWindowTests
     // a trigger in one step, so no frame counts for more than a 30th of a second.
     static HiddenWindow Open()
     {
-        var window = new HiddenWindow(SandboxScene.Build);
-        window.World.Clock.MaximumDeltaTime = 1f / 30f;
-        return window;
+        // Fixed steps: under a loaded machine real frame times once carried an arrow past a trigger.
+        return new HiddenWindow(SandboxScene.Build) { FixedStep = 1f / 30f };
     }
 
     static void Save(HiddenWindow window, string name)

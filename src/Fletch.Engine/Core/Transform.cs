@@ -56,7 +56,7 @@ public sealed class Transform : Component
         get => localPosition;
         set
         {
-            if (value == localPosition || !Finite(value, "position")) return;
+            if (!Finite(value, "position") || value == localPosition) return;
             localPosition = value;
             Moved();
         }
@@ -80,7 +80,7 @@ public sealed class Transform : Component
         get => localScale;
         set
         {
-            if (value == localScale || !Finite(value, "scale")) return;
+            if (!Finite(value, "scale") || value == localScale) return;
             localScale = value;
             Moved();
         }

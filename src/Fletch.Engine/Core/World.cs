@@ -76,6 +76,12 @@ public sealed class World : IDisposable
     /// <summary>The one random source of the run; every draw goes through it so a seed replays a run.</summary>
     public RandomSource Random { get; }
 
+    /// <summary>
+    /// The world running on this thread: the one in its frame, or else the one made or run last
+    /// here. For class-wide operations that have no component to ask (a static event bus).
+    /// </summary>
+    public static World? Current => ClassWideRegistry.Current;
+
     /// <summary>The settings store in the data directory (made on first use).</summary>
     public SettingsStore Settings => settings ??= new SettingsStore(RequireDataDirectory(), Log);
 

@@ -78,9 +78,50 @@ internal sealed class ContactTracker(PhysicsWorld physics)
         else touching[pair] = count - 1;
     }
 
+    // A continuous body's sweep found where it struck. When the solver began the same pair in this
+    // step (from a pose already deep inside) the sweep's point and face replace its points; a pair
+    // already touching from before stays as it is; otherwise the contact is new, and the pair is
+    // held as touching (true) until the sweeps release it.
+    public bool OnSwept(Collider self, Collider other, Vector3 pointOnOther, Vector3 normalTowardSelf, Vector3 pointOnSelf)
+    {
+        var pair = new ColliderPair(self, other);
+        for (int i = events.Count - 1; i >= 0; i--)
+        {
+            var queued = events[i];
+            if (!new ColliderPair(queued.A, queued.B).Equals(pair)) continue;
+            int first = contactBuffer.Count;
+            if (queued.A == self) AddSweptPoints(self, other, pointOnOther, normalTowardSelf, pointOnSelf);
+            else AddSweptPoints(other, self, pointOnSelf, -normalTowardSelf, pointOnOther);
+            events[i] = queued with { FirstContact = first, ContactCount = 1 };
+            return false;
+        }
+        touching.TryGetValue(pair, out int count);
+        if (count > 0) return false;
+        touching[pair] = 1;
+        int at = contactBuffer.Count;
+        AddSweptPoints(self, other, pointOnOther, normalTowardSelf, pointOnSelf);
+        events.Add(new CollisionEvent(self, other, at, 1));
+        return true;
+    }
+
+    // A's view, then B's, as the solver's contacts are kept.
+    void AddSweptPoints(Collider a, Collider b, Vector3 pointOnB, Vector3 normalTowardA, Vector3 pointOnA)
+    {
+        contactBuffer.Add(new ContactPoint(pointOnB, normalTowardA, 0f, a, b));
+        contactBuffer.Add(new ContactPoint(pointOnA, -normalTowardA, 0f, b, a));
+    }
+
+    public void ReleaseHold(ColliderPair pair)
+    {
+        if (!touching.TryGetValue(pair, out int count)) return;
+        if (count <= 1) touching.Remove(pair);
+        else touching[pair] = count - 1;
+    }
+
     // Removing shapes raises no end of contact in the simulation: forget the pairs ourselves.
     public void EndContactsOf(Collider collider)
     {
+        physics.Continuous.EndHoldsOf(collider);
         if (touching.Count == 0) return;
         foreach (var pair in touching.Keys)
             if (pair.Contains(collider)) touching.Remove(pair);

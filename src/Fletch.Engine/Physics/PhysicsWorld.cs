@@ -32,6 +32,7 @@ public sealed class PhysicsWorld : IDisposable
         Triggers = new TriggerTracker(this);
         Contacts = new ContactTracker(this);
         Queries = new PhysicsQueries(this);
+        Continuous = new ContinuousSweeps(this);
     }
 
     internal World World => world;
@@ -41,6 +42,7 @@ public sealed class PhysicsWorld : IDisposable
     internal TriggerTracker Triggers { get; }
     internal ContactTracker Contacts { get; }
     internal PhysicsQueries Queries { get; }
+    internal ContinuousSweeps Continuous { get; }
 
     internal bool HasSimulation => simulation is not null;
 
@@ -75,7 +77,9 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (simulation is null) return;
         Sync.FollowTransforms(seconds);
+        Continuous.BeforeStep();
         simulation.Step(seconds, false); // contacts begin and end into the contact tracker
+        Continuous.AfterStep();
         Sync.WriteBack();
         Triggers.Pass();
         Sync.EndStep();
@@ -145,9 +149,24 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void RebuildBody(BodyLink link) => Bodies.RebuildBody(link);
 
-    internal void AddRigidBody(RigidBody rigid) => Bodies.AddRigidBody(rigid);
+    internal void AddRigidBody(RigidBody rigid)
+    {
+        Bodies.AddRigidBody(rigid);
+        if (rigid.ContinuousCollision && rigid.link is { } link) Continuous.Track(link);
+    }
 
-    internal void RemoveRigidBody(RigidBody rigid) => Bodies.RemoveRigidBody(rigid);
+    internal void RemoveRigidBody(RigidBody rigid)
+    {
+        if (rigid.link is { } link) Continuous.Forget(link);
+        Bodies.RemoveRigidBody(rigid);
+    }
+
+    internal void OnContinuousChanged(RigidBody rigid)
+    {
+        if (rigid.link is not { } link) return;
+        if (rigid.ContinuousCollision) Continuous.Track(link);
+        else Continuous.Forget(link);
+    }
 
     internal void OnKinematicChanged(BodyLink link) => Bodies.OnKinematicChanged(link);
 

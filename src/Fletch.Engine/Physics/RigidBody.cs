@@ -18,6 +18,7 @@ public sealed class RigidBody : Component
     [Cloned] float angularDrag = 0.05f;
     [Cloned] bool useGravity = true;
     [Cloned] bool isKinematic;
+    [Cloned] bool continuousCollision;
 
     internal BodyLink? link;
 
@@ -73,6 +74,25 @@ public sealed class RigidBody : Component
             if (isKinematic == value) return;
             isKinematic = value;
             if (link is not null) link.Physics.OnKinematicChanged(link);
+        }
+    }
+
+    /// <summary>
+    /// Continuous collision: each step the body's shapes are swept from where it was to where it
+    /// went, so a fast body (an arrow) stops at the face it struck instead of passing through a
+    /// thin wall or arriving deep inside it. The first contact is reported on that face with its
+    /// normal; the body keeps its velocity along the face and loses the part into it. A step that
+    /// ends no more than 5 mm past a face (resting, sliding) is left to the solver. Costs a sweep
+    /// per shape per step (about a microsecond for an arrow); off by default.
+    /// </summary>
+    public bool ContinuousCollision
+    {
+        get => continuousCollision;
+        set
+        {
+            if (continuousCollision == value) return;
+            continuousCollision = value;
+            link?.Physics.OnContinuousChanged(this);
         }
     }
 

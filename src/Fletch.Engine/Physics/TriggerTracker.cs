@@ -114,41 +114,51 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
     // pose it had after the last step to the one it has now.
     void SweepMovedColliders(DynamicTree tree)
     {
-        var bodies = physics.Bodies;
         var movedLinks = physics.Sync.MovedLinks;
         for (int m = 0; m < movedLinks.Count; m++)
         {
             var link = movedLinks[m];
             if (link.Removed || link.IsDynamic) continue;
-            var body = link.Body;
-            JVector startPosition = link.StepStartPosition;
-            JQuaternion startRotation = link.StepStartRotation;
-            JVector travel = body.Position - startPosition;
-            if (travel.LengthSquared() < 1e-10f) continue;
-            foreach (var mover in link.Colliders)
+            SweepAcross(tree, link, link.StepStartPosition, link.StepStartRotation);
+        }
+        // Continuous bodies cross thin triggers as fast as they cross thin walls.
+        var continuous = physics.Continuous;
+        for (int i = 0; i < continuous.Count; i++)
+        {
+            if (continuous.StepStart(i, out var link, out var position, out var rotation) && !link.Removed)
+                SweepAcross(tree, link, position, rotation);
+        }
+    }
+
+    void SweepAcross(DynamicTree tree, BodyLink link, JVector startPosition, JQuaternion startRotation)
+    {
+        var bodies = physics.Bodies;
+        var body = link.Body;
+        JVector travel = body.Position - startPosition;
+        if (travel.LengthSquared() < 1e-10f) return;
+        foreach (var mover in link.Colliders)
+        {
+            foreach (var shape in mover.shapes)
             {
-                foreach (var shape in mover.shapes)
+                shape.CalculateBoundingBox(startRotation, startPosition, out var startBox);
+                var endBox = shape.WorldBoundingBox;
+                JBoundingBox.CreateMerged(startBox, endBox, out var swept);
+                sink.Clear();
+                tree.Query(ref sink, in swept);
+                for (int k = 0; k < sink.Count; k++)
                 {
-                    shape.CalculateBoundingBox(startRotation, startPosition, out var startBox);
-                    var endBox = shape.WorldBoundingBox;
-                    JBoundingBox.CreateMerged(startBox, endBox, out var swept);
-                    sink.Clear();
-                    tree.Query(ref sink, in swept);
-                    for (int k = 0; k < sink.Count; k++)
-                    {
-                        if (sink.Items[k] is not RigidBodyShape triggerShape) continue;
-                        if (!bodies.TryOwner(triggerShape.ShapeId, out var trigger) || !trigger.IsTrigger || trigger == mover) continue;
-                        var pair = new ColliderPair(trigger, mover);
-                        if (nextOverlaps.Contains(pair) || !Reports(trigger, mover)) continue;
-                        var triggerBody = trigger.link!.Body;
-                        JQuaternion triggerRotation = triggerBody.Orientation;
-                        JVector triggerPosition = triggerBody.Position;
-                        JVector still = JVector.Zero;
-                        var moving = shape;
-                        if (NarrowPhase.Sweep(in triggerShape, in moving, in triggerRotation, in startRotation, in triggerPosition, in startPosition,
-                                in still, in travel, out _, out _, out _, out float lambda) && lambda <= 1f)
-                            AddOverlap(pair);
-                    }
+                    if (sink.Items[k] is not RigidBodyShape triggerShape) continue;
+                    if (!bodies.TryOwner(triggerShape.ShapeId, out var trigger) || !trigger.IsTrigger || trigger == mover) continue;
+                    var pair = new ColliderPair(trigger, mover);
+                    if (nextOverlaps.Contains(pair) || !Reports(trigger, mover)) continue;
+                    var triggerBody = trigger.link!.Body;
+                    JQuaternion triggerRotation = triggerBody.Orientation;
+                    JVector triggerPosition = triggerBody.Position;
+                    JVector still = JVector.Zero;
+                    var moving = shape;
+                    if (NarrowPhase.Sweep(in triggerShape, in moving, in triggerRotation, in startRotation, in triggerPosition, in startPosition,
+                            in still, in travel, out _, out _, out _, out float lambda) && lambda <= 1f)
+                        AddOverlap(pair);
                 }
             }
         }

@@ -30,6 +30,12 @@ public static class LevelTemplates
 
     public static int LayoutCount => Layouts.Length;
 
+    /// <summary>The level (index) whose range holds a crossbow turret that shoots back, for show.</summary>
+    public const int TurretLevel = 17;
+
+    /// <summary>Where its tower stands: 30 m out at 30 degrees to the right, clear of every line of fire.</summary>
+    public static readonly Vector3 TurretSpot = new(15f, 0f, 26f);
+
     /// <summary>The farthest board of any level, in metres from the shooting spot.</summary>
     public static float FarthestDistance
     {
@@ -85,6 +91,7 @@ public static class LevelTemplates
             var foot = ShootingSpot + new Vector3(MathF.Sin(radians), 0f, MathF.Cos(radians)) * distance;
             TargetBoard.Add(root, $"Target {t + 1}", foot, ShootingSpot);
         }
+        if (index == TurretLevel) EnemyTemplates.AddTurretTower(root, TurretSpot, muzzles: 2);
         return root;
     }
 }

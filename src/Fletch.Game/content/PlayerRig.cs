@@ -16,6 +16,7 @@ namespace Fletch.Game.Content;
 /// tagged "MainCamera", pitched) → "Player" (tag "Player": the arms camera and the bow, which
 /// the pause and the won results switch off). The view camera, "TargetCam" and the camera mover
 /// stay active whatever happens to "Player", so the view and the shot cut never go dark with it.
+/// "Player" also carries the small body that enemy volumes see (<see cref="EnemyTemplates.AddPlayerPresence"/>).
 /// The rig draws on its own layer, seen only by the arms camera, so zooming the view does not
 /// swell the bow.
 /// </summary>
@@ -57,6 +58,8 @@ public sealed class PlayerRig
         var player = world.CreateObject(SceneNames.Player, viewObject.Transform);
         player.Tag = Tags.Player;
         player.Layer = LevelLayers.PlayerRig;
+        // What turret and formation volumes see; hidden with the rig, the player has left them.
+        EnemyTemplates.AddPlayerPresence(player);
         var armsObject = ArcheryModels.AddChild(player, "ArmsCamera", LevelLayers.PlayerRig);
         var arms = armsObject.AddComponent<Camera>(c =>
         {

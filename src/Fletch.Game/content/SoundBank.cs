@@ -15,6 +15,7 @@ public static class SoundBank
     const int Seed = 15;
     const int Variants = 4;
 
+    static AudioClip? boardLoose, ignite;
     static AudioClip? glassShatter, clayShatter, woodCrack, chainRattle, splash, fireCrackle, wingFlaps, metalClank;
     static AudioClip? landingThud, emptyBowClick, crossbowThunk, volleyWhoosh;
     static AudioClip[]? footstepsGrass, footstepsGravel, footstepsWood;
@@ -36,6 +37,13 @@ public static class SoundBank
     public static AudioClip ChainRattle => chainRattle ??= Synth.Rattle(0.7f, 16, 2200f, Peak);
 
     public static AudioClip Splash => splash ??= Synth.Splash(0.8f, 26, Peak);
+
+    /// <summary>A board torn off its chains: the plank cracks and the links rattle loose.</summary>
+    public static AudioClip BoardLoose => boardLoose ??= Synth.Layer("board loose", Peak, (WoodCrack, 0f, 1f), (ChainRattle, 0.04f, 0.6f));
+
+    /// <summary>Straw catching fire: a rush of flame into the first crackles.</summary>
+    public static AudioClip Ignite => ignite ??= Synth.Layer("ignite", Peak,
+        (Synth.Whoosh(0.6f, 180f, 1600f, Peak, 7), 0f, 1f), (Synth.Crunch(0.7f, 2500f, 45f, 0.01f, Peak, 5), 0.1f, 0.6f));
 
     /// <summary>A burning target: loops seamlessly.</summary>
     public static AudioClip FireCrackle => fireCrackle ??= Synth.Fire(3f, 14f, Peak);
@@ -109,6 +117,8 @@ public static class SoundBank
             new("chain rattle", ChainRattle, 0.3f, 1f),
             new("splash", Splash, 0.4f, 1.2f),
             new("fire crackle", FireCrackle, 1.5f, 4f, Loops: true),
+            new("board loose", BoardLoose, 0.4f, 1.2f),
+            new("ignite", Ignite, 0.5f, 1.5f),
             new("wing flaps", WingFlaps, 0.3f, 1.2f),
             new("metal clank", MetalClank, 0.3f, 1f),
             new("landing thud", LandingThud, 0.2f, 0.5f),

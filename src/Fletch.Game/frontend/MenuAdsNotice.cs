@@ -4,14 +4,20 @@ using Fletch.Engine.UI;
 namespace Fletch.Game.Frontend;
 
 /// <summary>
-/// Remembers, for the rest of the process, that the player accepted the advertisement-targeting
+/// Remembers, for the rest of the run, that the player accepted the advertisement-targeting
 /// notice, so coming back to the menu from a level does not ask again. Nothing is stored: the next
 /// launch shows the notice until it is accepted.
 /// </summary>
 public sealed class MenuAdsNotice : Behaviour
 {
-    /// <summary>Accepted since the process started (class-wide: it outlives scene loads).</summary>
-    public static bool AcceptedThisRun { get; set; }
+    static readonly ClassWide<bool> accepted = ClassWide<bool>.ForWorld();
+
+    /// <summary>Accepted since the run started (class-wide: it outlives scene loads, and ends with its world).</summary>
+    public static bool AcceptedThisRun
+    {
+        get => accepted.Value;
+        set => accepted.Value = value;
+    }
 
     public FadeGroup? panel;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fletch.Engine.Core;
 using Fletch.Game.Content;
+using Fletch.Game.Enemies;
 using Fletch.Game.Frontend;
 using Fletch.Game.Hud;
 using Fletch.Game.Level;
@@ -12,7 +13,8 @@ namespace Fletch.Game.Scenes;
 /// Builds the level scene (build index 1), in which every level is played. The progress store
 /// comes first, alone on its object, so that starting straight in this scene works and its
 /// creation runs before the hub reads the saved level. Then the range, the player's rig (see
-/// <see cref="PlayerRig"/>), the level manager, the HUD and the hub.
+/// <see cref="PlayerRig"/>), the level manager, the HUD, the event bus and the hub, whose game
+/// over clears every enemy arrow by raising "destroy".
 /// </summary>
 public static class LevelScene
 {
@@ -44,6 +46,9 @@ public static class LevelScene
         hud.Manager.player = rig.Player;
         hud.Manager.bowFire = rig.Bow;
 
+        // The bus through which game over clears enemy arrows.
+        world.CreateObject("EventManager").AddComponent<EventManager>();
+
         var hub = world.CreateObject(SceneNames.GameManager);
         hub.Tag = Tags.GameManager;
         hub.AddComponent<GameManager>(g => g.countdownTimer = hud.Countdown);
@@ -59,6 +64,7 @@ public static class LevelScene
         hub.AddComponent<GameManagerTogglePause>();
         hub.AddComponent<GameManager_RestartLevel>();
         hub.AddComponent<GameManager_GotoMenuScene>();
+        hub.AddComponent<ClearEnemyArrows>();
         hub.AddComponent<HUDFPS>();
         hub.AddComponent<FPSDisplay>();
     }

@@ -70,8 +70,21 @@ public static class SandboxScene
             new SandboxItem("POP-UP BOARD", _ => MovingPropTemplates.PopUpBoard(), 4f, PopUpX),
             SandboxItem.Of("TURNING BOARD", MovingPropTemplates.TurningBoard),
             SandboxItem.Of("SWINGING BOARD", MovingPropTemplates.SwingingBoard));
+        rows.Row("POTS AND BOTTLES",
+            SandboxItem.Of("CLAY POT", BreakableTemplates.ClayPot, 3f),
+            SandboxItem.Of("BOTTLES", BreakableTemplates.BottleShelf, 3.5f),
+            SandboxItem.Of("WATER JAR", BreakableTemplates.WaterJar, 3f),
+            SandboxItem.Of("POT WHEEL", BreakableTemplates.PotWheel, 4f));
+        rows.Row("BOARDS AND SACKS",
+            SandboxItem.Of("HANGING BOARD", BreakableTemplates.HangingBoard),
+            SandboxItem.Of("SACKS AND BASKET", () => BreakableTemplates.SacksAndBasket(), 5f));
+        rows.Row("THROWN, BURNING, FLUSHED",
+            SandboxItem.Of("DISC LAUNCHER", LivelyTargetTemplates.DiscLauncher, 3.5f),
+            SandboxItem.Of("STRAW FIGURE", LivelyTargetTemplates.StrawFigure, 3.5f),
+            SandboxItem.Of("TRAP HOUSE", LivelyTargetTemplates.TrapHouse, 6f));
 
         BuildBoundary(world, rows);
+        AimingStations.AddTo(world);
     }
 
     // Trigger walls beyond the last row and along both sides, so nothing that flies past the

@@ -46,6 +46,7 @@ public class SandboxTests
         [
             ["Paper Target", "Camera Gate", "Gong", "Logging Bale"], ["Drawbridge", "Chest"], ["Spinning Sign", "Target Wheel", "Windmill"],
             ["Cart on Rails", "Hanging Lantern"], ["Sliding Board", "Pop-up Board", "Turning Board", "Swinging Board"],
+            ["Clay Pot", "Bottle Shelf", "Water Jar", "Pot Wheel"], ["Hanging Board", "Sacks and Basket"], ["Disc Launcher", "Straw Figure", "Trap House"],
         ];
         for (int r = 0; r < rows.Length; r++)
         {
