@@ -7,7 +7,7 @@ public static class CommandLine
 {
     public const string Usage = """
         usage: fletch [options]
-          --scene NAME|N           start in another scene: menu, level, demo, sandbox, scenery (default: the menu)
+          --scene NAME|N           start in another scene: menu, level, demo, sandbox, range, scenery (default: the menu)
           --level N                set the saved level first
           --data-dir DIR           where settings, save, leaderboard and log live
           --seed S                 seed every random draw (default 1)

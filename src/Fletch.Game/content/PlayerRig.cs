@@ -129,7 +129,7 @@ public sealed class PlayerRig
     /// The recurve bow, held canted a little, under <paramref name="bow"/>. Its model axes: Y along
     /// the bow, +X towards the target, the string behind; the nock ("Model/Nock") is what the draw moves.
     /// </summary>
-    static SceneObject BuildBowModel(SceneObject bow)
+    internal static SceneObject BuildBowModel(SceneObject bow)
     {
         const int layer = LevelLayers.PlayerRig;
         var model = ArcheryModels.AddChild(bow, "Model", layer);

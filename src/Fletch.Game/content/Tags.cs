@@ -28,4 +28,13 @@ public static class Tags
     public const string Terrain = "Terrain";
     public const string Wooden = "Wooden";
     public const string Pottery = "Pottery";
+
+    /// <summary>A weapon display's trigger, which the kit's inventory answers.</summary>
+    public const string WeaponAtDisplay = "WeaponAtDisplay";
+
+    // Surfaces a kit missile spends penetration on ("Concrete" 2, "Generic" 1) or passes freely.
+    public const string Concrete = "Concrete";
+    public const string Generic = "Generic";
+    public const string Invisible = "Invisible";
+    public const string Projectile = "Projectile";
 }

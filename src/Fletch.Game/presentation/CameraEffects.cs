@@ -38,7 +38,7 @@ public sealed class CameraEffects : Behaviour
     public static CameraEffects AddTo(World world) =>
         world.FindObjectOfType<CameraEffects>(includeInactive: true) ?? world.CreateObject(ObjectName).AddComponent<CameraEffects>();
 
-    /// <summary>The strip the setting and the sky ask for now.</summary>
+    /// <summary>The strip the setting and the sky ask for at this moment.</summary>
     public Texture2D? Wanted()
     {
         if (Settings.GetInt(SettingsKeys.Effects) != 1) return neutralLut;

@@ -19,6 +19,9 @@ public static class GameScenes
     /// <summary>Every kind of target and moving prop in rows, to try each by hand or by the bot.</summary>
     public const int Sandbox = 3;
 
+    /// <summary>The free range: walking, the weapon kit and its arms.</summary>
+    public const int Range = 4;
+
     /// <summary>The tree showcase on generated ground, with the viewer camera.</summary>
     public const int Scenery = 5;
 
@@ -28,6 +31,7 @@ public static class GameScenes
         Add(scenes, Level, "level", LevelScene.Build);
         Add(scenes, Demo, "demo", DemoScene.Build);
         Add(scenes, Sandbox, "sandbox", SandboxScene.Build);
+        Add(scenes, Range, "range", RangeScene.Build);
         Add(scenes, Scenery, "scenery", SceneryScene.Build);
     }
 

@@ -7,6 +7,7 @@ public static class PracticeScenes
     [
         ("Practice range", GameScenes.Demo),
         ("Target sandbox", GameScenes.Sandbox),
+        ("Free range", GameScenes.Range),
         ("Scenery", GameScenes.Scenery),
     ];
 }

@@ -85,6 +85,7 @@ public static class SandboxScene
 
         BuildBoundary(world, rows);
         AimingStations.AddTo(world);
+        ScopedBowRig.AddStation(world);
     }
 
     // Trigger walls beyond the last row and along both sides, so nothing that flies past the

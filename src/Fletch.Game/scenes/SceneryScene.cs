@@ -86,6 +86,7 @@ public static class SceneryScene
         (buttons.plane, buttons.poplar, buttons.willow, buttons.winter_fir, buttons.winter_pine) = (trees[5], trees[6], trees[7], trees[8], trees[9]);
 
         BuildPanel(world, buttons, generator);
+        SceneryMap.AddTo(world, viewer);
 
         // With effects on, the winter trees get the cool grade under their sky.
         var effects = CameraEffects.AddTo(world);
@@ -130,7 +131,7 @@ public static class SceneryScene
         var back = UIFactory.Button(panel, "Menu Button", "Menu", new(0.5f, 1f), new(300f, 52f), new(0f, -458f));
         Style(back);
         back.OnClick.Bind(back.SceneObject.AddComponent<SceneLink>(l => l.buildIndex = GameScenes.Menu), nameof(SceneLink.Load));
-        UIFactory.Label(root, "Hints", "Left-drag turns the tree  ·  right-drag pans  ·  wheel zooms", 16f, new(0.5f, 0f), new(640f, 28f),
+        UIFactory.Label(root, "Hints", "Left-drag turns the tree  ·  right-drag pans  ·  wheel zooms  ·  M: map", 16f, new(0.5f, 0f), new(640f, 28f),
             new(0f, 20f)).Color = new Color(0.95f, 0.95f, 0.95f, 0.85f);
     }
 

@@ -29,16 +29,16 @@ public class AimingStationsTests
     }
 
     static string ActiveSpot(GameRun run) =>
-        string.Join(",", new[] { "PlayerBody", "PhysicsBowRig", "LookoutBody" }.Where(n => run.World.Find(n) is not null));
+        string.Join(",", new[] { "PlayerBody", "PhysicsBowRig", "LookoutBody", "ScopedBowBody" }.Where(n => run.World.Find(n) is not null));
 
     [Fact]
     public void B_moves_between_the_spots_in_turn_and_each_has_one_main_camera()
     {
         using var run = Sandbox();
         Assert.Equal("PlayerBody", ActiveSpot(run));
-        string[] expected = ["PhysicsBowRig", "LookoutBody", "PlayerBody"];
-        string[] views = ["PhysicsBowView", "LookoutView", SceneNames.FirstPersonCharacter];
-        for (int i = 0; i < 3; i++)
+        string[] expected = ["PhysicsBowRig", "LookoutBody", "ScopedBowBody", "PlayerBody"];
+        string[] views = ["PhysicsBowView", "LookoutView", "ScopedBowSight", SceneNames.FirstPersonCharacter];
+        for (int i = 0; i < 4; i++)
         {
             Tap(run, Key.B);
             Assert.Equal(expected[i], ActiveSpot(run));

@@ -13,8 +13,8 @@ public class ModelMakerTests
     sealed class EventLog : Behaviour
     {
         public readonly List<(string Name, int Value, double Time)> Seen = [];
-        public void OnArrowShot(int value) => Seen.Add(("OnArrowShot", value, Clock.Time));
-        public void OnFinishArrowLoad(int value) => Seen.Add(("OnFinishArrowLoad", value, Clock.Time));
+        public void OnArrowShotCallback(int value) => Seen.Add(("OnArrowShotCallback", value, Clock.Time));
+        public void OnFinishArrowLoadCallback(int value) => Seen.Add(("OnFinishArrowLoadCallback", value, Clock.Time));
     }
 
     static Vector3 At(SceneObject root, string path) => root.Transform.Find(path)!.Position;
@@ -36,7 +36,7 @@ public class ModelMakerTests
     }
 
     [Fact]
-    public void The_bow_arms_raise_then_fire_reload_and_lower_with_their_events_at_the_named_times()
+    public void The_bow_arms_raise_draw_loose_reload_and_lower_with_their_events_at_the_named_times()
     {
         SceneObject arms = null!;
         Animator animator = null!;
@@ -55,23 +55,33 @@ public class ModelMakerTests
         Assert.Equal("Idle", animator.GetCurrentStateInfo(0).Name);
         Assert.True(Vector3.Distance(arms.Transform.Find("RightArm")!.LocalPosition, shoulderRest) < 0.01f);
 
+        // Aimed: the draw brings the string hand back towards the face and ends with the load event.
+        var handAtRest = At(arms, "RightArm/UpperArm/Forearm/Hand");
+        double drawn = runner.World.Clock.Time;
+        animator.SetBool("isAimed", true);
+        runner.StepSeconds(ArmsAnimations.DrawSeconds + 0.25f);
+        var loaded = Assert.Single(log.Seen);
+        Assert.Equal(("OnFinishArrowLoadCallback", 1), (loaded.Name, loaded.Value));
+        Assert.InRange(loaded.Time - drawn, ArmsAnimations.DrawSeconds - 0.001f, ArmsAnimations.DrawSeconds + 0.15f);
+        Assert.Equal("Aim", animator.GetCurrentStateInfo(0).Name);
+        Assert.True(At(arms, "RightArm/UpperArm/Forearm/Hand").Z < handAtRest.Z - 0.1f, "the string hand is not drawn back");
+
         double fired = runner.World.Clock.Time;
         animator.SetTrigger("fireTrigger");
-        runner.StepSeconds(ArmsAnimations.FireSeconds + 0.2f);
-        var shot = Assert.Single(log.Seen);
-        Assert.Equal(("OnArrowShot", 1), (shot.Name, shot.Value));
-        Assert.InRange(shot.Time - fired, ArmsAnimations.ShotTime - 0.001f, ArmsAnimations.ShotTime + 0.08f);
-        Assert.Equal("Idle", animator.GetCurrentStateInfo(0).Name);
+        runner.StepSeconds(ArmsAnimations.FireSeconds + 0.25f);
+        Assert.Equal(2, log.Seen.Count);
+        Assert.Equal(("OnArrowShotCallback", 1), (log.Seen[1].Name, log.Seen[1].Value));
+        Assert.InRange(log.Seen[1].Time - fired, ArmsAnimations.ShotTime - 0.001f, ArmsAnimations.ShotTime + 0.08f);
+        Assert.Equal("Draw", animator.GetCurrentStateInfo(0).Name); // still aimed: the next arrow
 
-        var handAtRest = At(arms, "RightArm/UpperArm/Forearm/Hand");
-        double reloaded = runner.World.Clock.Time;
+        animator.SetBool("isAimed", false);
+        runner.StepSeconds(0.4f);
+        Assert.Equal("Idle", animator.GetCurrentStateInfo(0).Name);
         animator.SetTrigger("reload");
         runner.StepSeconds(0.45f);
         Assert.True(At(arms, "RightArm/UpperArm/Forearm/Hand").Y > handAtRest.Y + 0.2f, "the hand does not reach up to the quiver");
         runner.StepSeconds(ArmsAnimations.ReloadSeconds);
-        Assert.Equal(2, log.Seen.Count);
-        Assert.Equal(("OnFinishArrowLoad", 1), (log.Seen[1].Name, log.Seen[1].Value));
-        Assert.InRange(log.Seen[1].Time - reloaded, ArmsAnimations.LoadTime - 0.001f, ArmsAnimations.LoadTime + 0.08f);
+        Assert.Equal("Idle", animator.GetCurrentStateInfo(0).Name);
 
         animator.SetTrigger("disable");
         runner.StepSeconds(ArmsAnimations.LowerSeconds + 0.1f);

@@ -46,7 +46,8 @@ public class PracticeChooserTests
     [Theory]
     [InlineData(0, GameScenes.Demo, "Marker")]
     [InlineData(1, GameScenes.Sandbox, "Row Sign")]
-    [InlineData(2, GameScenes.Scenery, "Buttons")]
+    [InlineData(2, GameScenes.Range, "PlayerController")]
+    [InlineData(3, GameScenes.Scenery, "Buttons")]
     public void Each_entry_loads_its_scene(int entry, int buildIndex, string objectThere)
     {
         using var run = new GameRun(GameScenes.Menu);
