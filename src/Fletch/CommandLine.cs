@@ -102,7 +102,7 @@ public static class CommandLine
                 case "--bench-child":
                 {
                     var v = Value();
-                    if (v is not ("game" or "bare")) return Fail("--bench-child needs game or bare", out error);
+                    if (v is not ("game" or "bare" or "render")) return Fail("--bench-child needs game, bare or render", out error);
                     options.BenchChild = v;
                     break;
                 }

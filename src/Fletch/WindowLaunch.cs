@@ -15,6 +15,13 @@ public static class WindowLaunch
     {
         WatchDisplay(world);
         using var host = new WindowHost(world);
+        if (options.BenchChild == "render")
+        {
+            for (int i = 0; i < 60; i++) host.Frame();
+            var (game, bare) = host.CompareWithBare();
+            Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"render game {game:F2} ms bare {bare:F2} ms"));
+            return ExitCodes.Done;
+        }
         try
         {
             host.Run(options.Frames, options.Screenshot);

@@ -128,6 +128,53 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// The bench's yardstick: the same cameras' meshes, with the same transforms and colours,
+    /// issued as a bare Raylib program would, through raylib's default material and shader: no
+    /// sky, no light or fog uniforms, no passes, no own targets.
+    /// </summary>
+    public void RenderBare(World world, int width, int height)
+    {
+        frameTarget = bound = null;
+        frameWidth = width;
+        frameHeight = height;
+        var registry = world.Rendering;
+        registry.GetCamerasInDrawOrder(cameras);
+        Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+        bare ??= Raylib.LoadMaterialDefault();
+        var plain = bare.Value;
+        foreach (var camera in cameras)
+        {
+            var (vx, vy, vw, vh) = camera.Rect.ToPixels(frameWidth, frameHeight);
+            if (vw == 0 || vh == 0) continue;
+            Begin3D(camera, vx, vy, vw, vh);
+            view.Collect(registry, camera);
+            DrawBare(view.Terrains, plain);
+            DrawBare(view.Opaque, plain);
+            DrawBare(view.Transparent, plain);
+            End3D();
+        }
+        Rlgl.Viewport(0, 0, width, height);
+    }
+
+    Raylib_cs.Material? bare;
+
+    void DrawBare<T>(IReadOnlyList<T> items, Raylib_cs.Material plain) where T : class
+    {
+        for (int i = 0; i < items.Count; i++)
+        {
+            var (mesh, m, world) = items[i] switch
+            {
+                Terrain t => (t.Mesh, t.Material!, t.Transform.LocalToWorld),
+                MeshRenderer r => (r.MeshToDraw!, r.Material!, r.Transform.LocalToWorld),
+                _ => (null!, null!, Matrix4x4.Identity),
+            };
+            if (mesh is null || gpu.Mesh(mesh) is not { } uploaded) continue;
+            plain.Maps[0].Color = ToRay(m.Color);
+            Raylib.DrawMesh(uploaded, plain, ToGlMatrix(world));
+        }
+    }
+
     // ---------------------------------------------------------------- targets
 
     void Bind(RenderTexture2D? target)
@@ -441,6 +488,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadTexture(particleTexture);
         Raylib.UnloadShader(sky);
         material.Shader = default;
+        if (bare is { } plain) Raylib.UnloadMaterial(plain);
         litGamma.Dispose();
         litLinear.Dispose();
     }

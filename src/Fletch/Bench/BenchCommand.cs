@@ -48,8 +48,8 @@ public static partial class BenchCommand
             if (StartupBench.Measure(windowed: true) is { } window)
                 Add("start-up to first frame, windowed", $"{window.Game:F0} vs bare {window.Bare:F0} ({Ratio(window.Game, window.Bare)})", "ms");
             foreach (var scene in new[] { "menu", "level", "demo" })
-                if (RenderFrame(scene) is { } ms) Add($"render ms per frame, {scene}", BenchFigure.Number(ms, 1), "ms");
-            Add("render vs a bare Raylib loop", "not measured (the bench has no bare replay of the draw list yet)", "");
+                if (RenderFrame(scene) is { } r)
+                    Add($"render ms per frame, {scene}", $"{r.Game:F1} vs bare {r.Bare:F1} ({Ratio(r.Game, r.Bare)})", "ms");
         }
         else Add("render ms per frame", "not measured (no display)", "");
 
@@ -71,27 +71,29 @@ public static partial class BenchCommand
 
     static string Escape(string s) => s.Replace("\\", "\\\\").Replace("\"", "\\\"");
 
-    // The window's own median frame work over 300 unpaced frames of a scene, from a child.
-    static double? RenderFrame(string scene)
+    // A child draws the scene's frame through the game's renderer and its draw list through a bare
+    // Raylib loop, interleaved, 300 unpaced frames each: medians.
+    static (double Game, double Bare)? RenderFrame(string scene)
     {
         string? exe = Environment.ProcessPath;
         if (exe is null || Path.GetFileNameWithoutExtension(exe) == "dotnet") return null;
         string data = Directory.CreateTempSubdirectory("fletch-bench-").FullName;
         try
         {
-            var info = new ProcessStartInfo(exe, $"--scene {scene} --frames 300 --verbose --data-dir \"{data}\"")
+            var info = new ProcessStartInfo(exe, $"--bench-child render --scene {scene} --data-dir \"{data}\"")
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
             using var process = Process.Start(info)!;
-            process.OutputDataReceived += (_, _) => { };
-            process.BeginOutputReadLine();
-            string log = process.StandardError.ReadToEnd();
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginErrorReadLine();
+            string printed = process.StandardOutput.ReadToEnd();
             process.WaitForExit();
-            var match = MedianWork().Match(log);
-            return match.Success ? double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture) : null;
+            var match = RenderTimes().Match(printed);
+            if (!match.Success) return null;
+            return (double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture), double.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture));
         }
         finally
         {
@@ -99,6 +101,6 @@ public static partial class BenchCommand
         }
     }
 
-    [GeneratedRegex(@"median frame work ([\d.]+) ms")]
-    private static partial Regex MedianWork();
+    [GeneratedRegex(@"render game ([\d.]+) ms bare ([\d.]+) ms")]
+    private static partial Regex RenderTimes();
 }
