@@ -38,6 +38,8 @@ public sealed unsafe class WindowHost : IDisposable
     double lastFrameStart;
     int appliedFrameRate = int.MinValue;
     int appliedVSync = int.MinValue;
+    bool fullscreenApplied;
+    WindowPlacement windowed; // the window's own place, kept while fullscreen covers it
 
     /// <param name="input">Where input comes from; null keeps the world's own source (none: nothing pressed).</param>
     public WindowHost(World world, IInputSource? input = null, WindowOptions? options = null)
@@ -98,6 +100,8 @@ public sealed unsafe class WindowHost : IDisposable
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         Raylib.SetExitKey(KeyboardKey.Null);
         opened = true;
+        World.Window.HasWindow = true;
+        windowed = ReadWindowed();
         appliedVSync = World.Clock.VSyncCount > 0 ? 1 : 0;
         if (!GlFunctions.Load()) World.Log.Warning("raw GL entry points not found: volume textures and depth-only clears are off");
         gpu = new GpuCache(World.Log);
@@ -160,6 +164,8 @@ public sealed unsafe class WindowHost : IDisposable
         if (advance is null) World.RunFrame(real);
         else advance(real);
         if (World.Input.GetKeyDown(Key.F3)) World.Rendering.DebugLines.Visible = !World.Rendering.DebugLines.Visible;
+        if (World.Input.GetKeyDown(Key.F11)) World.Window.ToggleFullscreen();
+        ApplyFullscreen();
 
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
         Raylib.BeginDrawing();
@@ -219,6 +225,71 @@ public sealed unsafe class WindowHost : IDisposable
     {
         values.Sort();
         return values[values.Count / 2];
+    }
+
+    /// <summary>The displays there are now: desktop position and size of each monitor.</summary>
+    public IReadOnlyList<(int X, int Y, int Width, int Height)> Displays
+    {
+        get
+        {
+            if (!opened) return [];
+            int count = Raylib.GetMonitorCount();
+            var list = new List<(int, int, int, int)>(count);
+            for (int i = 0; i < count; i++)
+            {
+                var at = Raylib.GetMonitorPosition(i);
+                list.Add(((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+            }
+            return list;
+        }
+    }
+
+    /// <summary>The window's windowed place and size (kept while fullscreen) and whether it is fullscreen.</summary>
+    public WindowPlacement Placement
+    {
+        get
+        {
+            if (opened && !fullscreenApplied) windowed = ReadWindowed();
+            return windowed with { Fullscreen = opened ? fullscreenApplied : World.Window.Fullscreen };
+        }
+    }
+
+    /// <summary>Moves and sizes the window to <paramref name="placement"/>, first moved onto a display that is there, and asks for its fullscreen state.</summary>
+    public void Place(WindowPlacement placement)
+    {
+        Open();
+        var onto = placement.OntoDisplays(Displays);
+        if (fullscreenApplied) SetFullscreen(false);
+        Raylib.SetWindowSize(onto.Width, onto.Height);
+        Raylib.SetWindowPosition(onto.X, onto.Y);
+        windowed = onto with { Fullscreen = false };
+        World.Window.Fullscreen = onto.Fullscreen;
+        ApplyFullscreen();
+    }
+
+    WindowPlacement ReadWindowed()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+    }
+
+    // Borderless at the desktop's size; back to the window's own place and size after.
+    void ApplyFullscreen()
+    {
+        bool wanted = World.Window.Fullscreen;
+        if (wanted == fullscreenApplied) return;
+        SetFullscreen(wanted);
+        World.Window.ReportFullscreen(wanted);
+    }
+
+    void SetFullscreen(bool on)
+    {
+        if (on) windowed = ReadWindowed();
+        Raylib.ToggleBorderlessWindowed();
+        fullscreenApplied = on;
+        if (on) return;
+        Raylib.SetWindowSize(windowed.Width, windowed.Height);
+        Raylib.SetWindowPosition(windowed.X, windowed.Y);
     }
 
     double PacingSlack(double work)
@@ -338,5 +409,6 @@ public sealed unsafe class WindowHost : IDisposable
         GlFunctions.Unload();
         Raylib.CloseWindow();
         opened = false;
+        World.Window.HasWindow = false;
     }
 }

@@ -14,13 +14,14 @@ sealed class GameRun : IDisposable
     public World World => Runner.World;
 
     public GameRun(int scene = GameScenes.Level, int savedLevel = 0, int totalScore = 0, int? highScore = null,
-        string? dataDirectory = null, bool firstPlay = false)
+        string? dataDirectory = null, bool firstPlay = false, Action<Engine.Storage.SettingsStore>? settings = null)
     {
         Runner = new SceneRunner(dataDirectory: dataDirectory);
         if (savedLevel != 0) World.SaveFile.Save("CurrentLevel", savedLevel);
         if (totalScore != 0) World.SaveFile.Save("TotalScore", totalScore);
         if (highScore is { } high) World.SaveFile.Save("HighScore", high);
         if (!firstPlay) World.Settings.SetInt("ShowTut", 1);
+        settings?.Invoke(World.Settings);
         GameScenes.Register(World.Scenes);
         World.Scenes.LoadImmediately(scene);
     }

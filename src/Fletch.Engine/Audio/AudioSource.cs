@@ -7,7 +7,8 @@ namespace Fletch.Engine.Audio;
 /// voice (restarting it); <see cref="PlayOneShot"/> starts extra voices that may overlap.
 /// <see cref="Stop"/> ends both kinds, and so does disabling or destroying the source.
 /// Pitch and volume changes reach every voice still sounding. With <see cref="PlayOnEnable"/>
-/// a spawned sound object plays by itself.
+/// a spawned sound object plays by itself. What reaches the back end is the volume times the
+/// world's gain for the source's <see cref="Mix"/> (master, effects, mute).
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
@@ -26,10 +27,22 @@ public sealed class AudioSource : Behaviour
         set
         {
             volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
-            if (Backend is not { } backend) return;
-            if (mainVoice != 0) backend.SetVolume(mainVoice, volume);
-            foreach (var (voice, scale) in oneShots) backend.SetVolume(voice, volume * scale);
+            ApplyVolume();
         }
+    }
+
+    /// <summary>Which volume control the source follows besides the master volume.</summary>
+    public AudioMix Mix { get; set; }
+
+    float Gain => World?.Audio.Gain(Mix) ?? 1f;
+
+    // Sends the volume to every voice still sounding (the world's gain may have changed).
+    internal void ApplyVolume()
+    {
+        if (Backend is not { } backend) return;
+        float gain = Gain;
+        if (mainVoice != 0) backend.SetVolume(mainVoice, volume * gain);
+        foreach (var (voice, scale) in oneShots) backend.SetVolume(voice, Math.Clamp(volume * scale, 0f, 1f) * gain);
     }
 
     /// <summary>Playback rate: 1 as recorded, 2 an octave up. Back ends bound it to what they can play.</summary>
@@ -73,7 +86,7 @@ public sealed class AudioSource : Behaviour
     {
         if (Backend is not { } backend || Clip is null || !IsActiveAndEnabled) return;
         if (mainVoice != 0) backend.Stop(mainVoice);
-        mainVoice = backend.Play(Clip, new AudioPlayback(volume, pitch, Spread, Loop));
+        mainVoice = backend.Play(Clip, new AudioPlayback(volume * Gain, pitch, Spread, Loop));
     }
 
     /// <summary>Plays a clip once on a voice of its own, at <paramref name="volumeScale"/> times <see cref="Volume"/>.</summary>
@@ -82,7 +95,7 @@ public sealed class AudioSource : Behaviour
         if (Backend is not { } backend || clip is null || !IsActiveAndEnabled) return;
         volumeScale = float.IsFinite(volumeScale) ? MathF.Max(0f, volumeScale) : 0f;
         DropEndedOneShots(backend);
-        int voice = backend.Play(clip, new AudioPlayback(Math.Clamp(volume * volumeScale, 0f, 1f), pitch, Spread, false));
+        int voice = backend.Play(clip, new AudioPlayback(Math.Clamp(volume * volumeScale, 0f, 1f) * Gain, pitch, Spread, false));
         oneShots.Add((voice, volumeScale));
     }
 
@@ -98,10 +111,15 @@ public sealed class AudioSource : Behaviour
 
     protected override void OnEnable()
     {
+        World?.Audio.Register(this);
         if (PlayOnEnable) Play();
     }
 
-    protected override void OnDisable() => Stop();
+    protected override void OnDisable()
+    {
+        Stop();
+        World?.Audio.Unregister(this);
+    }
 
     void DropEndedOneShots(IAudioBackend backend)
     {

@@ -91,6 +91,10 @@ public sealed class World : IDisposable
     string RequireDataDirectory() =>
         Options.DataDirectory ?? throw new InvalidOperationException("this world has no data directory");
 
+
+    /// <summary>What the game asks of its window (fullscreen); the window host reads it.</summary>
+    public Hosting.WindowControl Window { get; } = new();
+
     /// <summary>Sound: audio sources play through its back end (silent until a window host sets a device).</summary>
     public AudioSystem Audio { get; }
 

@@ -20,7 +20,27 @@ public sealed class InputFrame
     internal readonly bool[] buttons = new bool[3];
     internal readonly bool[] fingerDown = new bool[MaxFingers];
     internal readonly Vector2[] fingerPosition = new Vector2[MaxFingers];
+    internal readonly bool[] padButtons = new bool[Enum.GetValues<GamepadButton>().Length];
     bool fingerZeroOffPointer;
+
+    /// <summary>Whether the window has the keyboard focus (a source without windows always has it).</summary>
+    public bool Focused { get; set; } = true;
+
+    /// <summary>Whether a gamepad is connected; its readings are zero otherwise.</summary>
+    public bool GamepadConnected { get; set; }
+
+    /// <summary>The gamepad's left stick, each axis −1..1, right and up positive.</summary>
+    public Vector2 LeftStick { get; set; }
+
+    /// <summary>The gamepad's right stick, each axis −1..1, right and up positive.</summary>
+    public Vector2 RightStick { get; set; }
+
+    /// <summary>The gamepad's right trigger, 0 (released) to 1 (pulled fully).</summary>
+    public float RightTrigger { get; set; }
+
+    public void SetGamepadButton(GamepadButton button, bool held) => padButtons[(int)button] = held;
+
+    public bool IsGamepadButtonHeld(GamepadButton button) => padButtons[(int)button];
 
     /// <summary>Pointer position in pixels from the bottom-left corner.</summary>
     public Vector2 Pointer { get; set; }
@@ -79,8 +99,11 @@ public sealed class InputFrame
         Array.Clear(keys);
         Array.Clear(buttons);
         Array.Clear(fingerDown);
+        Array.Clear(padButtons);
         fingerZeroOffPointer = false;
         Scroll = 0f;
+        LeftStick = RightStick = Vector2.Zero;
+        RightTrigger = 0f;
     }
 
     internal void CopyTo(InputFrame other)
@@ -89,6 +112,12 @@ public sealed class InputFrame
         Array.Copy(buttons, other.buttons, buttons.Length);
         Array.Copy(fingerDown, other.fingerDown, fingerDown.Length);
         Array.Copy(fingerPosition, other.fingerPosition, fingerPosition.Length);
+        Array.Copy(padButtons, other.padButtons, padButtons.Length);
+        other.Focused = Focused;
+        other.GamepadConnected = GamepadConnected;
+        other.LeftStick = LeftStick;
+        other.RightStick = RightStick;
+        other.RightTrigger = RightTrigger;
         other.fingerZeroOffPointer = fingerZeroOffPointer;
         other.Pointer = Pointer;
         other.Scroll = Scroll;

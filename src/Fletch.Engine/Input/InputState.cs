@@ -49,6 +49,7 @@ public sealed class InputState
     Vector2 pointerDelta;
     bool pointerLocked;
     Vector3 acceleration = new(0f, 0f, -1f);
+    InputDevice lastDevice = InputDevice.Mouse;
     bool hasPrevious;
 
     /// <summary>Where input comes from; null means nothing is pressed.</summary>
@@ -109,6 +110,45 @@ public sealed class InputState
     public bool GetPointerButtonDown(int button) => current.IsButtonHeld(button) && !previous.IsButtonHeld(button);
 
     public bool GetPointerButtonUp(int button) => !current.IsButtonHeld(button) && previous.IsButtonHeld(button);
+
+    /// <summary>Whether the window has the focus this frame.</summary>
+    public bool HasFocus => current.Focused;
+
+    /// <summary>True on the frame the window lost the focus.</summary>
+    public bool FocusLost => !current.Focused && previous.Focused;
+
+    /// <summary>Whether a gamepad is connected.</summary>
+    public bool GamepadConnected => current.GamepadConnected;
+
+    /// <summary>The left stick, with a dead zone: readings under <see cref="StickDeadZone"/> are zero.</summary>
+    public Vector2 LeftStick => DeadZone(current.LeftStick);
+
+    /// <summary>The right stick, with the same dead zone.</summary>
+    public Vector2 RightStick => DeadZone(current.RightStick);
+
+    /// <summary>The right trigger, 0..1.</summary>
+    public float RightTrigger => current.RightTrigger;
+
+    /// <summary>The right trigger counts as held past half its travel (released under it).</summary>
+    public bool RightTriggerHeld => current.RightTrigger >= TriggerThreshold;
+
+    public bool RightTriggerDown => current.RightTrigger >= TriggerThreshold && previous.RightTrigger < TriggerThreshold;
+
+    public bool RightTriggerUp => current.RightTrigger < TriggerThreshold && previous.RightTrigger >= TriggerThreshold;
+
+    public bool GetGamepadButton(GamepadButton button) => current.IsGamepadButtonHeld(button);
+
+    public bool GetGamepadButtonDown(GamepadButton button) => current.IsGamepadButtonHeld(button) && !previous.IsGamepadButtonHeld(button);
+
+    /// <summary>The kind of device that was used last (mouse until anything else is).</summary>
+    public InputDevice LastDevice => lastDevice;
+
+    /// <summary>Stick readings under this length count as the stick at rest (worn sticks drift).</summary>
+    public const float StickDeadZone = 0.2f;
+
+    const float TriggerThreshold = 0.5f;
+
+    static Vector2 DeadZone(Vector2 stick) => stick.LengthSquared() < StickDeadZone * StickDeadZone ? Vector2.Zero : stick;
 
     /// <summary>A named axis, smoothed for the keyboard axes (see the class notes for names and scales).</summary>
     public float GetAxis(string name) => name switch
@@ -191,6 +231,21 @@ public sealed class InputState
         vertical = Ease(vertical, RawVertical(current), unscaledDeltaTime);
         acceleration = current.Acceleration ?? SimulateTilt(unscaledDeltaTime);
         CollectTouches();
+        lastDevice = DeviceInUse();
+    }
+
+    // The device of this frame's fresh activity; the one before when nothing moved.
+    InputDevice DeviceInUse()
+    {
+        for (int i = 0; i < current.padButtons.Length; i++)
+            if (current.padButtons[i] && !previous.padButtons[i]) return InputDevice.Gamepad;
+        if (LeftStick != Vector2.Zero || RightStick != Vector2.Zero || RightTriggerHeld) return InputDevice.Gamepad;
+        for (int i = 1; i < current.keys.Length; i++)
+            if (current.keys[i] && !previous.keys[i]) return InputDevice.Keyboard;
+        for (int i = 0; i < current.buttons.Length; i++)
+            if (current.buttons[i] && !previous.buttons[i]) return InputDevice.Mouse;
+        if (pointerDelta != Vector2.Zero || current.Scroll != 0f) return InputDevice.Mouse;
+        return lastDevice;
     }
 
     void CollectTouches()

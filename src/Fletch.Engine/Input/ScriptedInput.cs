@@ -46,6 +46,47 @@ public sealed class ScriptedInput : IInputSource
         pending.Dpi = dpi;
     }
 
+    /// <summary>Whether the window has the focus; taking it away plays a player switching windows.</summary>
+    public bool Focused
+    {
+        get => pending.Focused;
+        set => pending.Focused = value;
+    }
+
+    /// <summary>Plugs a gamepad in (or pulls it out, which lets go of all of it).</summary>
+    public void ConnectGamepad(bool connected = true)
+    {
+        pending.GamepadConnected = connected;
+        if (connected) return;
+        Array.Clear(pending.padButtons);
+        pending.LeftStick = pending.RightStick = Vector2.Zero;
+        pending.RightTrigger = 0f;
+    }
+
+    public void HoldGamepad(GamepadButton button) => pending.SetGamepadButton(button, true);
+
+    public void ReleaseGamepad(GamepadButton button) => pending.SetGamepadButton(button, false);
+
+    /// <summary>The gamepad's sticks, each axis −1..1, right and up positive.</summary>
+    public Vector2 LeftStick
+    {
+        get => pending.LeftStick;
+        set => pending.LeftStick = value;
+    }
+
+    public Vector2 RightStick
+    {
+        get => pending.RightStick;
+        set => pending.RightStick = value;
+    }
+
+    /// <summary>The right trigger, 0..1.</summary>
+    public float RightTrigger
+    {
+        get => pending.RightTrigger;
+        set => pending.RightTrigger = value;
+    }
+
     public void Hold(Key key) => pending.SetKey(key, true);
 
     public void Release(Key key) => pending.SetKey(key, false);

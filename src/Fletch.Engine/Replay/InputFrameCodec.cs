@@ -7,20 +7,21 @@ namespace Fletch.Engine.Replay;
 /// <summary>
 /// One frame of a replay as bytes: a change mask, then only what changed since the frame
 /// before (time step, pointer, buttons, keys, wheel, locked-cursor motion, device tilt, screen
-/// size, density, extra fingers). Values keep their exact bits, so a decoded frame is the frame
+/// size, density, extra fingers, window focus, gamepad). Values keep their exact bits, so a decoded frame is the frame
 /// the world read. A frame where nothing changed is two bytes.
 /// </summary>
 internal static class InputFrameCodec
 {
     const ushort DeltaTimeBit = 1 << 0, PointerBit = 1 << 1, ButtonsBit = 1 << 2, KeysBit = 1 << 3, ScrollBit = 1 << 4,
-        PointerDeltaBit = 1 << 5, AccelerationBit = 1 << 6, ScreenBit = 1 << 7, DpiBit = 1 << 8, FingersBit = 1 << 9;
-    const ushort KnownBits = (1 << 10) - 1;
+        PointerDeltaBit = 1 << 5, AccelerationBit = 1 << 6, ScreenBit = 1 << 7, DpiBit = 1 << 8, FingersBit = 1 << 9,
+        FocusBit = 1 << 10, GamepadBit = 1 << 11;
+    const ushort KnownBits = (1 << 12) - 1;
 
     public static readonly int KeyCount = Enum.GetValues<Key>().Length;
     static readonly int KeyBytes = (KeyCount + 7) / 8;
 
     /// <summary>The most bytes one frame can take.</summary>
-    public static readonly int MaxFrameBytes = 2 + 4 + 8 + 1 + KeyBytes + 4 + 9 + 13 + 8 + 4 + 1 + (InputFrame.MaxFingers - 1) * 8;
+    public static readonly int MaxFrameBytes = 2 + 4 + 8 + 1 + KeyBytes + 4 + 9 + 13 + 8 + 4 + 1 + (InputFrame.MaxFingers - 1) * 8 + 1 + 22;
 
     /// <summary>Writes <paramref name="frame"/> against <paramref name="last"/> (then brought up to date); returns the bytes used.</summary>
     public static int Write(Span<byte> to, float deltaTime, ref float lastDeltaTime, InputFrame frame, InputFrame last)
@@ -93,6 +94,20 @@ internal static class InputFrameCodec
             to[at++] = Pack(frame.fingerDown);
             for (int f = 1; f < InputFrame.MaxFingers; f++) at += PutVector(to[at..], frame.fingerPosition[f]);
         }
+        if (frame.Focused != last.Focused)
+        {
+            mask |= FocusBit;
+            to[at++] = frame.Focused ? (byte)1 : (byte)0;
+        }
+        if (!GamepadSame(frame, last))
+        {
+            mask |= GamepadBit;
+            to[at++] = frame.GamepadConnected ? (byte)1 : (byte)0;
+            to[at++] = Pack(frame.padButtons);
+            at += PutVector(to[at..], frame.LeftStick);
+            at += PutVector(to[at..], frame.RightStick);
+            at += PutFloat(to[at..], frame.RightTrigger);
+        }
         BinaryPrimitives.WriteUInt16LittleEndian(to, mask);
         frame.CopyTo(last);
         return at;
@@ -132,6 +147,15 @@ internal static class InputFrameCodec
                 Unpack(from[at++], frame.fingerDown);
                 for (int f = 1; f < InputFrame.MaxFingers; f++) frame.fingerPosition[f] = GetVector(from, ref at);
             }
+            if ((mask & FocusBit) != 0) frame.Focused = from[at++] != 0;
+            if ((mask & GamepadBit) != 0)
+            {
+                frame.GamepadConnected = from[at++] != 0;
+                Unpack(from[at++], frame.padButtons);
+                frame.LeftStick = GetVector(from, ref at);
+                frame.RightStick = GetVector(from, ref at);
+                frame.RightTrigger = GetFloat(from, ref at);
+            }
         }
         catch (ArgumentOutOfRangeException)
         {
@@ -158,6 +182,10 @@ internal static class InputFrameCodec
             if (a.fingerDown[f] != b.fingerDown[f] || !Same(a.fingerPosition[f], b.fingerPosition[f])) return false;
         return true;
     }
+
+    static bool GamepadSame(InputFrame a, InputFrame b) =>
+        a.GamepadConnected == b.GamepadConnected && Pack(a.padButtons) == Pack(b.padButtons) && Same(a.LeftStick, b.LeftStick)
+        && Same(a.RightStick, b.RightStick) && Bits(a.RightTrigger) == Bits(b.RightTrigger);
 
     static byte Pack(bool[] flags)
     {

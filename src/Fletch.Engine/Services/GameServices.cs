@@ -50,8 +50,11 @@ public sealed class GameServices
     /// <summary>What the leaderboard screen shows beside an entry (the proof of its score); null shows nothing.</summary>
     public Func<LeaderboardEntry, string>? EntryMark { get; set; }
 
-    /// <summary>Keeps a score on a leaderboard with today's date and saves it; the callback hears whether it was kept.</summary>
-    public void ReportScore(long score, string leaderboard, Action<bool>? done = null)
+    /// <summary>
+    /// Keeps a score on a leaderboard with today's date and saves it, marked <paramref name="assisted"/>
+    /// when the run was played with an assist; the callback hears whether it was kept.
+    /// </summary>
+    public void ReportScore(long score, string leaderboard, Action<bool>? done = null, bool assisted = false)
     {
         bool kept = owner.Guard("report a score", () =>
         {
@@ -62,7 +65,7 @@ public sealed class GameServices
             list.Add(new ServicesData.ScoreRecord
             {
                 Score = score, Date = owner.Now(), Player = PlayerName,
-                Run = proof?.Run, Replays = proof is null ? null : [.. proof.Replays],
+                Run = proof?.Run, Replays = proof is null ? null : [.. proof.Replays], Assisted = assisted,
             });
             owner.Store.Save();
             owner.Log.Debug($"game services: score {score} kept on \"{leaderboard}\"");
@@ -78,7 +81,8 @@ public sealed class GameServices
             .OrderByDescending(r => r.Score)
             .ThenBy(r => r.Date)
             .Select(r => new LeaderboardEntry(r.Score, r.Date, r.Player,
-                string.IsNullOrEmpty(r.Run) || r.Replays is null ? null : new ScoreProof(r.Run, [.. r.Replays.Where(n => !string.IsNullOrEmpty(n))])))];
+                string.IsNullOrEmpty(r.Run) || r.Replays is null ? null : new ScoreProof(r.Run, [.. r.Replays.Where(n => !string.IsNullOrEmpty(n))]),
+                r.Assisted))];
     }
 
     /// <summary>The best scores of a leaderboard, at most <paramref name="count"/> (ten for the leaderboard screen).</summary>

@@ -84,7 +84,7 @@ public sealed class LeaderboardScreen : Behaviour
             row[2].Text = filled ? shown[i].Score.ToString("N0", CultureInfo.InvariantCulture) : "";
             row[3].Text = filled ? shown[i].Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) : "";
             if (i < Stripes.Count && Stripes[i] is { } stripe) stripe.Enabled = filled;
-            if (i < Marks.Count) Marks[i].Text = filled ? Mark(games, shown[i]) : "";
+            if (i < Marks.Count) Marks[i].Text = filled ? WithAssist(Mark(games, shown[i]), shown[i]) : "";
         }
         if (EmptyLabel is not null) EmptyLabel.Text = shown.Count == 0 ? "No scores yet: finish a run to set one." : "";
         if (Group is not null)
@@ -95,6 +95,12 @@ public sealed class LeaderboardScreen : Behaviour
         }
         fadeLeft = FadeSeconds;
     }
+
+    /// <summary>What an entry played with an assist carries under its proof.</summary>
+    public const string AssistedMark = "ASSISTED";
+
+    static string WithAssist(string mark, LeaderboardEntry entry) =>
+        !entry.Assisted ? mark : mark.Length == 0 ? AssistedMark : mark + "\n" + AssistedMark;
 
     // What backs a score (its replays verified, say), as the game services' mark source tells; a fault shows nothing.
     string Mark(GameServices games, LeaderboardEntry entry)

@@ -15,6 +15,8 @@ internal sealed class ServicesData
         // The run's replays, when the score was recorded with them.
         public string? Run { get; set; }
         public List<string>? Replays { get; set; }
+        // Played with an assist (absent in older files: not assisted).
+        public bool Assisted { get; set; }
     }
 
     internal sealed class AchievementRecord

@@ -27,10 +27,43 @@ public abstract class Selectable : UIElement, IPointerEnterHandler, IPointerExit
 
     public bool IsPointerDown => pointerDown;
 
+    /// <summary>Chosen by a gamepad or the keys rather than the pointer: drawn highlighted like a hovered control.</summary>
+    public bool HasFocus
+    {
+        get => focused;
+        set
+        {
+            if (focused == value) return;
+            focused = value;
+            RefreshTint();
+        }
+    }
+
+    bool focused;
+
+    /// <summary>
+    /// Whether the player can see and use the control now: active, interactable, and under no
+    /// fade group that is faded out or lets input through (a hidden panel).
+    /// </summary>
+    public bool IsShownAndUsable
+    {
+        get
+        {
+            if (!IsActiveAndEnabled || !IsInteractable) return false;
+            for (var t = SceneObject.Transform; t is not null; t = t.Parent)
+            {
+                var components = t.SceneObject.Components;
+                for (int i = 0; i < components.Count; i++)
+                    if (components[i] is FadeGroup { Enabled: true } g && !g.IsDestroyed && (g.Alpha <= 0f || !g.BlocksInput)) return false;
+            }
+            return true;
+        }
+    }
+
     public SelectionState State =>
         !IsInteractable ? SelectionState.Disabled
         : pointerDown && pointerInside ? SelectionState.Pressed
-        : pointerInside ? SelectionState.Highlighted
+        : pointerInside || focused ? SelectionState.Highlighted
         : SelectionState.Normal;
 
     protected override void OnEnable()
@@ -42,7 +75,7 @@ public abstract class Selectable : UIElement, IPointerEnterHandler, IPointerExit
     protected override void OnDisable()
     {
         World?.UI.Unregister(this);
-        pointerInside = pointerDown = false;
+        pointerInside = pointerDown = focused = false;
         RefreshTint();
     }
 

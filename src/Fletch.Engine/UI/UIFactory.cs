@@ -29,10 +29,14 @@ public static class UIFactory
         return obj;
     }
 
-    /// <summary>A panel with a fade group (shown), a rounded dark background that blocks the pointer.</summary>
+    /// <summary>
+    /// A panel with a fade group (shown), a rounded dark background that blocks the pointer; it
+    /// shrinks to fit its parent should a large UI scale make it bigger.
+    /// </summary>
     public static SceneObject Panel(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset = default)
     {
         var panel = Box(parent, name, anchor, size, offset);
+        panel.GetComponent<UIRect>()!.FitInParent = true;
         panel.AddComponent<Image>(i =>
         {
             i.Color = PanelColor;

@@ -56,6 +56,25 @@ public sealed class UIRect : Component
         return this;
     }
 
+    /// <summary>
+    /// Shrinks the rectangle and everything under it to fit inside its parent when the scale
+    /// would make it larger (a panel at a large UI scale on a small screen); no effect otherwise.
+    /// </summary>
+    public bool FitInParent { get; set; }
+
+    /// <summary>
+    /// The largest UI scale factor (<see cref="UISystem.ScaleFactor"/>) this rectangle and
+    /// everything under it take: a layout that already fills the screen's height caps it at 1.
+    /// </summary>
+    public float MaxScaleFactor { get; set; } = float.PositiveInfinity;
+
+    /// <summary>
+    /// Canvas units this rectangle's layout needs across: the scale under it is capped so that
+    /// its parent is at least this many units wide (a row of boxes at a large UI scale on a
+    /// narrow screen); 0 for no cap.
+    /// </summary>
+    public float MinWidthUnits { get; set; }
+
     internal PixelRect Place(PixelRect parent, float scale)
     {
         float ax0 = parent.X + parent.Width * AnchorMin.X, ax1 = parent.X + parent.Width * AnchorMax.X;

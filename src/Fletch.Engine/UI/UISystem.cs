@@ -33,6 +33,7 @@ public sealed class UISystem : IOverlay
     IPainter2D? walkPainter;
     bool walkHitTests;
     Vector2 walkPoint;
+    float walkBaseScale = float.PositiveInfinity; // pixels per unit of the screen canvases before the player's factor
 
     internal UISystem(World world)
     {
@@ -48,6 +49,18 @@ public sealed class UISystem : IOverlay
 
     /// <summary>How world-space canvases find the screen; the renderer sets it.</summary>
     public IWorldProjector? Projector { get; set; }
+
+    /// <summary>
+    /// The player's UI scale: every screen canvas is laid out this many times larger than the
+    /// height alone gives (1 by default; clamped to 0.5..2).
+    /// </summary>
+    public float ScaleFactor
+    {
+        get => scaleFactor;
+        set => scaleFactor = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+    }
+
+    float scaleFactor = 1f;
 
     /// <summary>The live canvases, in draw order after the latest frame.</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
@@ -219,9 +232,17 @@ public sealed class UISystem : IOverlay
     void WalkScreenCanvases(int width, int height)
     {
         var screen = new PixelRect(0f, 0f, width, height);
-        float scale = Canvas.ScaleFor(height);
-        foreach (var canvas in canvases)
-            if (!canvas.WorldSpace && IsRoot(canvas)) Walk(canvas.Transform, screen, scale, 1f, true, true);
+        walkBaseScale = Canvas.ScaleFor(height);
+        float scale = walkBaseScale * scaleFactor;
+        try
+        {
+            foreach (var canvas in canvases)
+                if (!canvas.WorldSpace && IsRoot(canvas)) Walk(canvas.Transform, screen, scale, 1f, true, true);
+        }
+        finally
+        {
+            walkBaseScale = float.PositiveInfinity; // world-space canvases take no cap
+        }
     }
 
     // A canvas below another canvas is drawn as part of that one's tree.
@@ -242,7 +263,17 @@ public sealed class UISystem : IOverlay
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not UIRect r) continue;
-            if (!isRoot) rect = r.Place(parentRect, scale);
+            if (!isRoot)
+            {
+                if (r.MaxScaleFactor < scaleFactor) scale = Math.Min(scale, walkBaseScale * r.MaxScaleFactor);
+                if (r.MinWidthUnits > 0f && parentRect.Width > 0f) scale = Math.Min(scale, Math.Max(parentRect.Width / r.MinWidthUnits, walkBaseScale));
+                rect = r.Place(parentRect, scale);
+                if (r.FitInParent && (rect.Width > parentRect.Width || rect.Height > parentRect.Height) && rect.Width > 0f && rect.Height > 0f)
+                {
+                    scale *= Math.Min(parentRect.Width / rect.Width, parentRect.Height / rect.Height);
+                    rect = r.Place(parentRect, scale);
+                }
+            }
             r.screenRect = rect;
             break;
         }

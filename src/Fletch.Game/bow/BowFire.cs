@@ -17,7 +17,7 @@ namespace Fletch.Game.Bow;
 /// locks the bow for 2 seconds. An earlier release, or any release during the lock, cancels.
 /// While drawing the view zooms in, otherwise back out, except while the shot camera shows.
 ///
-/// The mouse is the first touch. A press that lands on an on-screen control that takes input
+/// The mouse is the first touch; the gamepad's right trigger presses and releases as well. A press that lands on an on-screen control that takes input
 /// (pause, a tutorial's close button) belongs to that control: the bow neither draws on it nor
 /// answers its release.
 /// <see cref="fireTimer"/> keeps running as long as a draw is open, so a press while an arrow
@@ -81,12 +81,14 @@ public class BowFire : Behaviour
         }
 
         var input = Input;
-        if (input.GetPointerButtonDown(0))
+        // The gamepad's right trigger draws and looses like a press; it never lands on a control.
+        bool trigger = input.RightTriggerDown;
+        if (input.GetPointerButtonDown(0) || trigger)
         {
-            pressTaken = !RequireWorld().UI.IsPointerOverUI;
+            pressTaken = trigger || !RequireWorld().UI.IsPointerOverUI;
             if (pressTaken) BeginDraw();
         }
-        else if (input.GetPointerButtonUp(0) && pressTaken)
+        else if ((input.GetPointerButtonUp(0) || input.RightTriggerUp) && pressTaken)
         {
             pressTaken = false;
             if (!endedCockingArrow || fired) CancelDraw();

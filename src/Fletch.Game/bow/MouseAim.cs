@@ -12,7 +12,7 @@ namespace Fletch.Game.Bow;
 /// level plays the pointer is locked and hidden (it reads the centre of the screen, under the
 /// crosshair), and each frame's mouse motion turns the view at once: the body's yaw within the
 /// same ±40° as the drag, the camera's pitch within <see cref="minimumPitch"/>..<see cref="maximumPitch"/>,
-/// scaled by the stored sensitivity. The bow keeps its own press and release: the left button
+/// scaled by the stored sensitivity (and the draw sensitivity while the bow is drawn). The bow keeps its own press and release: the left button
 /// draws and looses. The pause menu, a tutorial panel and the level's end free and show the pointer.
 /// </summary>
 public sealed class MouseAim : Behaviour
@@ -42,7 +42,11 @@ public sealed class MouseAim : Behaviour
     /// <summary>Tilt of the view, degrees (up positive).</summary>
     public float pitch;
 
+    /// <summary>The turn while the bow is drawn, times the usual one (the stored option; 1 by default).</summary>
+    public float drawSensitivity = 1f;
+
     GameManager? gameManager;
+    BowFire? bow;
 
     /// <summary>True while the level plays and the pointer is held locked.</summary>
     public bool Playing { get; private set; }
@@ -57,6 +61,8 @@ public sealed class MouseAim : Behaviour
         if (touchAim is not null) touchAim.Enabled = false;
         Sensitivity = Settings.GetFloat(SettingsKeys.SensitivityTouch, 0f);
         gameManager = FindWithTag(Tags.GameManager)?.GetComponent<GameManager>();
+        drawSensitivity = Progress.PlayerOptions.DrawSensitivity(Settings, Log);
+        bow = FindWithTag(Tags.Bow)?.GetComponent<BowFire>();
     }
 
     /// <summary>Hands the aiming back to the touch scheme (the autoplay bot drags).</summary>
@@ -77,7 +83,7 @@ public sealed class MouseAim : Behaviour
         if (!Playing || !input.PointerLocked) return;
         float dx = input.GetAxisRaw("Mouse X"), dy = input.GetAxisRaw("Mouse Y");
         if (dx == 0f && dy == 0f) return;
-        float gain = degreesPerUnit * Sensitivity;
+        float gain = degreesPerUnit * Sensitivity * (bow is { aiming: true } ? drawSensitivity : 1f);
         yaw = Math.Clamp(yaw + dx * gain, minimumYaw, maximumYaw);
         pitch = Math.Clamp(pitch + dy * gain, minimumPitch, maximumPitch);
         Transform.Rotation = MathX.Euler(0f, originalRotation + yaw, 0f);

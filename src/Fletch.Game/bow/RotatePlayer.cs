@@ -12,7 +12,8 @@ namespace Fletch.Game.Bow;
 /// pitch <see cref="PlayerCam"/> (unclamped). The turn per pixel follows the screen density and
 /// the stored touch sensitivity. Touches are ignored while the first finger lies in the top
 /// third of the screen; there the slide is zeroed, so a finger resting in the band does not
-/// keep applying the last slide and spin the view. Also forwards the fire button to the
+/// keep applying the last slide and spin the view. While the bow is drawn the turn is scaled by
+/// the stored draw sensitivity (1 by default), for a slow last correction. Also forwards the fire button to the
 /// scoped bow.
 /// </summary>
 public class RotatePlayer : Behaviour
@@ -56,12 +57,20 @@ public class RotatePlayer : Behaviour
 
     public bool canRotatePlayer { get; set; }
 
+    /// <summary>The bow whose draw switches to <see cref="drawSensitivity"/>; found by its tag at start.</summary>
+    public BowFire? bow;
+
+    /// <summary>The turn while the bow is drawn, times the usual one (the stored option; 1 by default).</summary>
+    public float drawSensitivity = 1f;
+
     protected override void OnStart()
     {
         canRotatePlayer = true;
         DPI = Input.Dpi / 100f;
         if (DPI == 0f) DPI = 1.6f;
         Sensitivity = TouchSensitivity.Read(Settings, Log);
+        drawSensitivity = PlayerOptions.DrawSensitivity(Settings, Log);
+        bow ??= FindWithTag(Tags.Bow)?.GetComponent<BowFire>();
         int width = Input.ScreenWidth, height = Input.ScreenHeight;
         topLeft = new ScreenRect(topLeft.X, height - height / 3, width, height);
     }
@@ -110,8 +119,9 @@ public class RotatePlayer : Behaviour
 
     void TurnStep()
     {
-        InputX = Window2InputSlide.X * (sensitivityX * Sensitivity * 0.01f) / DPI;
-        InputY = Window2InputSlide.Y * (sensitivityY * Sensitivity * 0.01f) / DPI;
+        float drawn = bow is { aiming: true } ? drawSensitivity : 1f;
+        InputX = Window2InputSlide.X * (sensitivityX * Sensitivity * drawn * 0.01f) / DPI;
+        InputY = Window2InputSlide.Y * (sensitivityY * Sensitivity * drawn * 0.01f) / DPI;
         rotationY += InputY * RotateCoef;
         rotationX += InputX * RotateCoef;
         rotationX = Math.Clamp(rotationX, minimumY, maximumY);

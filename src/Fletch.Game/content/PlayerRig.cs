@@ -14,7 +14,8 @@ namespace Fletch.Game.Content;
 ///
 /// "PlayerBody" (yaw, <see cref="RotatePlayer"/>) → "FirstPersonCharacter" (the view camera,
 /// tagged "MainCamera", pitched) → "Player" (tag "Player": the arms camera and the bow, which
-/// the pause and the won results switch off). The view camera, "TargetCam" and the camera mover
+/// the pause and the won results switch off; the bow under its "Hand", mirrored for a left-handed
+/// player by <see cref="BowHand"/>). The view camera, "TargetCam" and the camera mover
 /// stay active whatever happens to "Player", so the view and the shot cut never go dark with it.
 /// "Player" also carries the small body that enemy volumes see (<see cref="EnemyTemplates.AddPlayerPresence"/>).
 /// The rig draws on its own layer, seen only by the arms camera, so zooming the view does not
@@ -53,7 +54,8 @@ public sealed class PlayerRig
             c.CullingMask = ~(1 << LevelLayers.PlayerRig);
         });
         var aim = body.AddComponent<RotatePlayer>(r => r.PlayerCam = viewObject.Transform);
-        body.AddComponent<MouseAim>(m => { m.PlayerCam = viewObject.Transform; m.touchAim = aim; });
+        var mouseAim = body.AddComponent<MouseAim>(m => { m.PlayerCam = viewObject.Transform; m.touchAim = aim; });
+        body.AddComponent<GamepadAim>(g => { g.PlayerCam = viewObject.Transform; g.mouseAim = mouseAim; });
 
         var player = world.CreateObject(SceneNames.Player, viewObject.Transform);
         player.Tag = Tags.Player;
@@ -70,7 +72,9 @@ public sealed class PlayerRig
             c.CullingMask = 1 << LevelLayers.PlayerRig;
         });
 
-        var holder = ArcheryModels.AddChild(player, "BowHolder", LevelLayers.PlayerRig, ArcheryAnimations.CarryPosition);
+        // The bow hangs under "Hand", which the left-handed option mirrors to the other side.
+        var hand = ArcheryModels.AddChild(player, "Hand", LevelLayers.PlayerRig);
+        var holder = ArcheryModels.AddChild(hand, "BowHolder", LevelLayers.PlayerRig, ArcheryAnimations.CarryPosition);
         var holderAnimator = holder.AddComponent<Animator>(a => a.Controller = ArcheryAnimations.BowHolder());
         var bowObject = ArcheryModels.AddChild(holder, SceneNames.Bow, LevelLayers.PlayerRig);
         bowObject.Tag = Tags.Bow;
@@ -87,6 +91,12 @@ public sealed class PlayerRig
         var mount = ArcheryModels.AddChild(player, "MountPoint", LevelLayers.PlayerRig, ArcheryAnimations.AimPosition);
         mount.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(MountAim.Y * MathF.PI / 180f, MountAim.X * MathF.PI / 180f, 0f);
 
+        player.AddComponent<BowHand>(h =>
+        {
+            h.hand = hand.Transform;
+            h.mountPoint = mount.Transform;
+        });
+
         var audio = bowObject.AddComponent<AudioSource>(s => s.Volume = 1f);
         var drawAnimator = bowObject.AddComponent<Animator>(a => a.Controller = ArcheryAnimations.BowDraw());
         var bow = bowObject.AddComponent<BowFire>(b =>
@@ -101,6 +111,7 @@ public sealed class PlayerRig
             b.mountPoint = mount.Transform;
             b.cam = view;
         });
+        bowObject.AddComponent<ArcPreview>(p => p.bow = bow);
 
         var targetCamObject = world.CreateObject(SceneNames.TargetCam);
         var targetCam = targetCamObject.AddComponent<Camera>(c =>

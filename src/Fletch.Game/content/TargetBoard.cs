@@ -103,7 +103,54 @@ public static class TargetBoard
             var mesh = rings[i] ??= MeshBuilder.Cylinder(paint[i].Radius, 0.004f, 28);
             Props.Part(face, "Ring", mesh, paint[i].Color, new Vector3(0f, 0f, -0.003f - 0.004f * i), faceOn);
         }
+        var cues = AddRingCues(face);
+        board.AddComponent<RingCues>(c => c.marks = cues);
         return board;
+    }
+
+    /// <summary>Just in front of the painted rings.</summary>
+    const float CueDepth = -0.026f;
+
+    static Mesh? value500, value250, value100, spoke, dot, line;
+
+    /// <summary>
+    /// The colour-free cues, hidden until the option shows them: each scoring band's value
+    /// printed in it (500 in the gold, 250 in the red, 100 in the blue) and a pattern of its own
+    /// — the red band has spokes, the blue band dots, the black band a fine light circle, the gold
+    /// and the white stay plain (the one in the middle, the other at the edge).
+    /// </summary>
+    static SceneObject AddRingCues(SceneObject face)
+    {
+        var cues = face.AddChild("RingCues", Vector3.Zero);
+        const float textHeight = 0.06f;
+        Props.Part(cues, "Value500", value500 ??= MeshBuilder.Text("500", textHeight), Palette.RingBlack, new Vector3(0f, 0f, CueDepth), Quaternion.Identity);
+        float redMiddle = (GoldRadius + RedRadius) / 2f, blueMiddle = (RedRadius + BlueRadius) / 2f;
+        Props.Part(cues, "Value250", value250 ??= MeshBuilder.Text("250", textHeight), Palette.RingWhite, new Vector3(0f, redMiddle, CueDepth), Quaternion.Identity);
+        Props.Part(cues, "Value100", value100 ??= MeshBuilder.Text("100", textHeight), Palette.RingWhite, new Vector3(0f, blueMiddle, CueDepth), Quaternion.Identity);
+
+        // Spokes across the red band, clear of its value at the top.
+        var spokeMesh = spoke ??= MeshBuilder.Box(new Vector3(0.014f, (RedRadius - GoldRadius) * 0.7f, 0.002f));
+        for (int k = 0; k < 8; k++)
+        {
+            float angle = (22.5f + 45f * k) * MathF.PI / 180f;
+            if (MathF.Abs(angle - MathF.PI / 2f) < 0.4f) continue;
+            var at = new Vector3(MathF.Cos(angle) * redMiddle, MathF.Sin(angle) * redMiddle, CueDepth);
+            Props.Part(cues, "Spoke", spokeMesh, Palette.RingBlack, at, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle - MathF.PI / 2f));
+        }
+        // Dots round the blue band, clear of its value.
+        var dotMesh = dot ??= MeshBuilder.Box(new Vector3(0.03f, 0.03f, 0.002f));
+        for (int k = 0; k < 12; k++)
+        {
+            float angle = (15f + 30f * k) * MathF.PI / 180f;
+            if (MathF.Abs(angle - MathF.PI / 2f) < 0.3f) continue;
+            Props.Part(cues, "Dot", dotMesh, Palette.RingWhite, new Vector3(MathF.Cos(angle) * blueMiddle, MathF.Sin(angle) * blueMiddle, CueDepth),
+                Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle));
+        }
+        // A fine light circle in the middle of the black band.
+        var circle = line ??= MeshBuilder.Torus((BlueRadius + BlackRadius) / 2f, 0.006f, 40, 4);
+        Props.Part(cues, "Circle", circle, Palette.RingWhite, new Vector3(0f, 0f, CueDepth), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f));
+        cues.SetActive(false);
+        return cues;
     }
 
     static void AddTrestle(SceneObject root)

@@ -13,7 +13,11 @@ public static class UiSounds
     public static UiClickSounds Add(World world)
     {
         var sounds = world.CreateObject("UiSounds");
-        var source = sounds.AddComponent<AudioSource>(s => s.Volume = ClickVolume);
+        var source = sounds.AddComponent<AudioSource>(s =>
+        {
+            s.Volume = ClickVolume;
+            s.Mix = AudioMix.Interface; // under the master volume, not the effects one
+        });
         return sounds.AddComponent<UiClickSounds>(c =>
         {
             c.clickClip = FeedbackSounds.UiClick;

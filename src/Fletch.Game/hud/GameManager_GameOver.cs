@@ -154,7 +154,8 @@ public sealed class GameManager_GameOver : Behaviour
         if (finalLevel)
         {
             btnNextLevel?.SetActive(false);
-            if (report) MobileServices.For(RequireWorld()).GameServices.ReportScore(stats.HighScore, OnlineIds.Leaderboard);
+            if (report)
+                MobileServices.For(RequireWorld()).GameServices.ReportScore(stats.HighScore, OnlineIds.Leaderboard, assisted: AssistedRun.IsMarked(Settings));
         }
     }
 

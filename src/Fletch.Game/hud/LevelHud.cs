@@ -3,7 +3,9 @@ using Fletch.Engine.Animation;
 using Fletch.Engine.Core;
 using Fletch.Engine.Rendering;
 using Fletch.Engine.UI;
+using Fletch.Game.Bow;
 using Fletch.Game.Content;
+using Fletch.Game.Frontend;
 using Fletch.Game.Hud;
 using Fletch.Game.Level;
 
@@ -35,6 +37,9 @@ public sealed class LevelHud
     public required SceneObject NextLevelButton { get; init; }
     public required FadeGroup NewHighscore { get; init; }
 
+    /// <summary>Canvas units the HUD's top row needs across.</summary>
+    public const float HudRowUnits = 810f;
+
     public static LevelHud Build(World world)
     {
         var root = world.CreateObject("HUD");
@@ -42,13 +47,18 @@ public sealed class LevelHud
 
         // ---- the in-level HUD
         var panel = root.AddChild(SceneNames.Panel);
-        panel.AddComponent<UIRect>().Stretch();
+        // The top row needs 810 units across (stage to 292, the clock's 170 in the middle, the score
+        // 320 from the right edge): the UI scale grows it only as far as the screen's width keeps
+        // them apart (all the way on 16:9, to about 118 % on 4:3). The panels over the HUD fit
+        // themselves to the screen.
+        panel.AddComponent<UIRect>(r => r.MinWidthUnits = HudRowUnits).Stretch();
         panel.AddComponent<FadeGroup>(); // blocks only where a control is: its backdrops take no presses
 
         // The top-left corner belongs to the frame-rate overlays (F2): their window stands at 10–85 px
         // across and 10–60 px down, their frame-time line along the top 2 % of the screen. The
         // HUD's labels keep clear of both at any window size (canvas units shrink with the height).
-        var stage = UIFactory.Label(panel, "LevelText", "Stage 1", 34f, TopLeft, new(300f, 56f), new(112f, -24f), TextAnchor.MiddleLeft);
+        // 180 wide: "Stage 20" fits, and the box ends short of the clock's.
+        var stage = UIFactory.Label(panel, "LevelText", "Stage 1", 34f, TopLeft, new(180f, 56f), new(112f, -24f), TextAnchor.MiddleLeft);
         stage.Color = Color.White;
 
         var clockBox = Decoration(UIFactory.Box(panel, "ClockBox", Top, new(170f, 64f), new(0f, -24f)));
@@ -106,6 +116,7 @@ public sealed class LevelHud
         _ = hudAnimator;
         manager.pauseButton = pause;
         pause.OnClick.Bind(manager, nameof(UIManager.PauseMenu));
+        panel.AddComponent<FocusPause>(f => f.hud = manager);
 
         // ---- results
         var results = HiddenPanel(root, "GameOverPanel", new(560f, 520f));
@@ -170,9 +181,16 @@ public sealed class LevelHud
         // ---- tutorials (inactive until the level manager opens them), over everything, the cover
         // included: the whole level waits under one, the cover's fade too, so a level plays the
         // same from the moment it is closed whether a tutorial came first or not.
-        var howToPlay = Dialog(root, "HowToPlayPanel", "How to play",
-            "Drag to aim. Press and hold to draw the bow,\nthen let go to loose the arrow.\nHit every target before the clock runs out.",
-            "Got it", manager, nameof(UIManager.CloseHowToPlay));
+        // The mouse's text follows the control scheme chosen in the settings.
+        string mouseHowTo = world.Options.DataDirectory is not null && ControlSchemeSetting.Read(world.Settings, world.Log) == ControlScheme.Mouse
+            ? MenuHints.HowToPlayMouseScheme : MenuHints.HowToPlayMouse;
+        var howToPlay = Dialog(root, "HowToPlayPanel", "How to play", mouseHowTo, "Got it", manager, nameof(UIManager.CloseHowToPlay));
+        howToPlay.AddComponent<InputHints>(h =>
+        {
+            h.label = howToPlay.Transform.FindDeep("Body")?.SceneObject.GetComponent<TextLabel>();
+            h.mouseText = mouseHowTo;
+            h.gamepadText = MenuHints.HowToPlayGamepad;
+        });
         var helmets = Dialog(root, "HowToHitHelmetsPanel", "Helmets",
             "Some targets wear a helmet.\nAim for the painted board below it.",
             "Got it", manager, nameof(UIManager.CloseHowToHitHemets));

@@ -38,6 +38,8 @@ public sealed class GameManager : Behaviour
         // A level never starts frozen, whatever path led here (a reload from a paused state).
         Clock.TimeScale = 1f;
         if (PlayerStats.Instance is { } stats && stats.CurrentLevel == 0) stats.TotalScore = 0;
+        if (PlayerStats.Instance is { } run)
+            AssistedRun.LevelStarts(Settings, run.CurrentLevel == 0, PlayerOptions.ArcPreview(Settings, Log));
     }
 
     protected override void OnStart() => StartRoutine(CheckTime());

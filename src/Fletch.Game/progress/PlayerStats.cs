@@ -112,7 +112,7 @@ public sealed class PlayerStats : Behaviour
         if (high > best)
         {
             Log.Info($"the leaderboard lacks the high score {high}; reporting it again");
-            games.ReportScore(high, OnlineIds.Leaderboard);
+            games.ReportScore(high, OnlineIds.Leaderboard, assisted: AssistedRun.IsMarked(Settings));
         }
         else if (best > high)
         {

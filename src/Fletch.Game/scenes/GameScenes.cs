@@ -1,12 +1,14 @@
 using Fletch.Engine.Core;
+using Fletch.Game.Frontend;
 using Fletch.Game.Presentation;
+using Fletch.Game.Progress;
 
 namespace Fletch.Game.Scenes;
 
 /// <summary>
 /// The game's scene list: build index 0 is the menu, 1 the level scene. Every scene registered
 /// here carries the colour grade (<see cref="CameraEffects"/>), so the menu's camera-effects
-/// setting reaches all of them.
+/// setting reaches all of them, and each starts with the player's sound and UI-scale options applied and a gamepad working its panels.
 /// </summary>
 public static class GameScenes
 {
@@ -38,7 +40,9 @@ public static class GameScenes
     static void Add(ISceneList scenes, int index, string name, Action<World> build) =>
         scenes.Register(index, name, world =>
         {
+            PlayerOptions.Apply(world);
             build(world);
             CameraEffects.AddTo(world);
+            world.CreateObject("GamepadMenu").AddComponent<GamepadMenu>();
         });
 }

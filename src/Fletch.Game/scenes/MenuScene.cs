@@ -54,7 +54,8 @@ public static class MenuScene
         // ---- title, the first-level buttons and the Continue/Restart choice, over a soft dark
         // band that goes with them (a centred panel opening over the menu hides both)
         var mainButtons = root.AddChild("MainButtons");
-        mainButtons.AddComponent<UIRect>().Stretch();
+        // The title and the button column already fill the screen's height: they never grow past 100 %.
+        mainButtons.AddComponent<UIRect>(r => r.MaxScaleFactor = 1f).Stretch();
         menu.mainButtons = mainButtons.AddComponent<FadeGroup>();
         Band(mainButtons);
 
@@ -132,7 +133,10 @@ public static class MenuScene
         slider.OnValueChanged.Bind(menu, nameof(MainMenu.AdjustValue)).Bind(valueLabel, nameof(MenuValueLabel.Show));
         toggle.OnValueChanged.Bind(menu, nameof(MainMenu.CheckToggleInput));
         ControlsRow(settings);
-        StyledButton(settings, "BackButton", "Back", Bottom, new(200f, 56f), new(0f, 28f)).OnClick.Bind(menu, nameof(MainMenu.SettingsBackBtn));
+        // Back and the Options page side by side at the foot.
+        StyledButton(settings, "BackButton", "Back", Bottom, new(200f, 56f), new(-110f, 28f)).OnClick.Bind(menu, nameof(MainMenu.SettingsBackBtn));
+        var options = OptionsPanel.Build(root, menu.settingsMenu!, menu, StyleButton);
+        StyledButton(settings, "OptionsButton", "Options", Bottom, new(200f, 56f), new(110f, 28f)).OnClick.Bind(options, nameof(OptionsMenu.Open));
 
         // ---- the controls picture, hidden when the scene starts
         var controls = UIFactory.Panel(root, "ControlsImage", new(1f, 0.5f), new(360f, 200f), new(-80f, 0f));
@@ -142,8 +146,15 @@ public static class MenuScene
         menu.SceneObject.AddComponent<HideImage>(h => h.controlsImage = controls);
 
         // ---- hints in the corner
-        UIFactory.Label(root, "Hints", "Tab hides the menu  ·  F2 shows the frame rate", 14f, TopRight, new(420f, 24f), new(-24f, -18f),
-            TextAnchor.MiddleRight).Color = Palette.SoftText.WithAlpha(0.7f);
+        var hints = UIFactory.Label(root, "Hints", MenuHints.CornerMouse, 14f, TopRight, new(560f, 24f), new(-24f, -18f), TextAnchor.MiddleRight);
+        hints.Color = Palette.SoftText.WithAlpha(0.7f);
+        root.AddComponent<InputHints>(h =>
+        {
+            h.label = hints;
+            h.mouseText = MenuHints.CornerMouse;
+            h.keyboardText = MenuHints.CornerKeyboard;
+            h.gamepadText = MenuHints.CornerGamepad;
+        });
 
         // ---- the advertisement-targeting notice, until accepted
         var notice = UIFactory.Panel(root, "TargetAdsPanel", Bottom, new(860f, 112f), new(0f, 28f));

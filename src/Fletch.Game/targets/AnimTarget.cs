@@ -8,6 +8,7 @@ using Fletch.Engine.Rendering;
 using Fletch.Engine.UI;
 using Fletch.Game.Arrows;
 using Fletch.Game.Content;
+using Fletch.Game.Progress;
 using Fletch.Game.Hud;
 using Fletch.Game.Level;
 
@@ -20,7 +21,7 @@ namespace Fletch.Game.Targets;
 /// counts itself down, tells its own object "OnTargetScored" with the points (the band's chime), knocks itself over on "hasHit" and closes its trigger; 2 s after the
 /// contact its animator freezes. Once it has its points it floats them from the point struck
 /// (a copy of <see cref="pointsTextTemplate"/>, in the band's colour), so the player sees what
-/// the arrow scored.
+/// the arrow scored; with the ring-cues option the label names the band too ("+250 red").
 /// Note the field names: <see cref="value500max"/> bounds the 250 band, and
 /// <see cref="value250min"/> / <see cref="value250max"/> bound the 100 band.
 /// </summary>
@@ -65,7 +66,10 @@ public class AnimTarget : Behaviour
         gameManager = FindWithTag(Tags.GameManager)?.GetComponent<GameManager>();
         audioSource = GetComponent<AudioSource>();
         ownCollider = GetComponent<Collider>();
+        bandWords = PlayerOptions.RingCues(Settings, Log);
     }
+
+    bool bandWords; // the ring-cues option: the label names the band as well
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -125,7 +129,12 @@ public class AnimTarget : Behaviour
         if (label.GetComponent<TextOnSpotScript>() is { } text)
         {
             text.displayPoints = points;
-            text.displayText = points > 0 ? null : "+0";
+            string? word = bandWords ? " " + RingCues.BandWord(points) : null;
+            text.displaySuffix = word;
+            text.displayText = points > 0 ? null : "+0" + word;
+            // A wider pill for the word beside the points.
+            if (word is not null && label.GetComponent<Canvas>() is { WorldSpace: true } canvas)
+                canvas.WorldSize = new Vector2(canvas.WorldSize.X * 1.9f, canvas.WorldSize.Y);
         }
         int band = points switch { 500 => 0, 250 => 1, 100 => 2, _ => 3 };
         if (band < bandColors.Length && label.GetComponentInChildren<PlainTextLabel>() is { } plain) plain.Color = bandColors[band];

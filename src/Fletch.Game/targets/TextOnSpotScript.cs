@@ -14,6 +14,9 @@ public class TextOnSpotScript : Behaviour
 {
     public string? displayText;
     public int displayPoints;
+
+    /// <summary>Written after the points ("+500 gold"); none when null.</summary>
+    public string? displaySuffix;
     public float speed;
     public float destroyAfter;
     public PlainTextLabel? textLabel;
@@ -41,7 +44,7 @@ public class TextOnSpotScript : Behaviour
                 if (shownPoints != displayPoints)
                 {
                     shownPoints = displayPoints;
-                    textLabel.Text = "+" + displayPoints.ToString(CultureInfo.InvariantCulture);
+                    textLabel.Text = "+" + displayPoints.ToString(CultureInfo.InvariantCulture) + displaySuffix;
                 }
             }
             else if (!string.IsNullOrEmpty(displayText))

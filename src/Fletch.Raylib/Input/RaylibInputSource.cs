@@ -23,6 +23,7 @@ public sealed class RaylibInputSource : IInputSource
     bool cursorLocked;
     bool cursorHidden;
     bool skipNextMotion;
+    bool hadFocus;
     readonly DesktopFingers fingers = new();
 
     public void Poll(InputFrame frame, double realTime)
@@ -60,7 +61,43 @@ public sealed class RaylibInputSource : IInputSource
         frame.Scroll = Raylib.GetMouseWheelMove();
         fingers.Apply(frame, realTime);
         frame.Acceleration = null;
+        // A window that never had the focus (hidden, or opened behind another) cannot lose it.
+        bool focused = Raylib.IsWindowFocused();
+        hadFocus |= focused;
+        frame.Focused = focused || !hadFocus;
+        PollGamepad(frame);
     }
+
+    static readonly (Fletch.Engine.Input.GamepadButton Ours, Raylib_cs.GamepadButton Theirs)[] PadMap =
+    [
+        (Fletch.Engine.Input.GamepadButton.A, Raylib_cs.GamepadButton.RightFaceDown),
+        (Fletch.Engine.Input.GamepadButton.B, Raylib_cs.GamepadButton.RightFaceRight),
+        (Fletch.Engine.Input.GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight),
+        (Fletch.Engine.Input.GamepadButton.DPadUp, Raylib_cs.GamepadButton.LeftFaceUp),
+        (Fletch.Engine.Input.GamepadButton.DPadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (Fletch.Engine.Input.GamepadButton.DPadLeft, Raylib_cs.GamepadButton.LeftFaceLeft),
+        (Fletch.Engine.Input.GamepadButton.DPadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+    ];
+
+    // The first gamepad. Raylib's sticks read down as positive and its triggers rest at −1.
+    static void PollGamepad(InputFrame frame)
+    {
+        bool connected = Raylib.IsGamepadAvailable(0);
+        frame.GamepadConnected = connected;
+        if (!connected)
+        {
+            foreach (var (ours, _) in PadMap) frame.SetGamepadButton(ours, false);
+            frame.LeftStick = frame.RightStick = Vector2.Zero;
+            frame.RightTrigger = 0f;
+            return;
+        }
+        foreach (var (ours, theirs) in PadMap) frame.SetGamepadButton(ours, Raylib.IsGamepadButtonDown(0, theirs));
+        frame.LeftStick = new Vector2(Axis(GamepadAxis.LeftX), -Axis(GamepadAxis.LeftY));
+        frame.RightStick = new Vector2(Axis(GamepadAxis.RightX), -Axis(GamepadAxis.RightY));
+        frame.RightTrigger = Math.Clamp((Axis(GamepadAxis.RightTrigger) + 1f) * 0.5f, 0f, 1f);
+    }
+
+    static float Axis(GamepadAxis axis) => Math.Clamp(Raylib.GetGamepadAxisMovement(0, axis), -1f, 1f);
 
     public void ApplyCursor(bool locked, bool visible)
     {

@@ -295,7 +295,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         material.Maps[0].Texture = texture ?? whiteTexture;
         lit.SetMaterial(Rgb(m.Emission), m.Unlit);
         if (m.Transparent) Raylib.BeginBlendMode(BlendMode.Alpha);
+        // A mirrored transform (a negative scale: the left-handed bow) turns every triangle over,
+        // so the faces in front would be culled: cull the other side for it.
+        bool mirrored = world.GetDeterminant() < 0f;
+        if (mirrored) Rlgl.SetCullFace(0);
         Raylib.DrawMesh(uploaded, material, ToGlMatrix(world));
+        if (mirrored) Rlgl.SetCullFace(1);
         if (m.Transparent) Raylib.EndBlendMode();
     }
 

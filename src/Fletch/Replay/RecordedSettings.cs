@@ -17,6 +17,11 @@ public static class RecordedSettings
         (SettingsKeys.SensitivityTouch, Kind.Float),
         (SettingsKeys.ShowTut, Kind.Int),
         (SettingsKeys.ShowHelmetTut, Kind.Int),
+        (SettingsKeys.ArcPreview, Kind.Int),
+        // Where the arrow leaves from, how far a drawn turn goes and where the HUD's controls lie.
+        (SettingsKeys.LeftHanded, Kind.Int),
+        (SettingsKeys.DrawSensitivity, Kind.Float),
+        (SettingsKeys.UiScale, Kind.Float),
     ];
 
     /// <summary>The save-file keys a level starts from.</summary>

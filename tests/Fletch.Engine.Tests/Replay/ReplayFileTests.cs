@@ -31,8 +31,10 @@ public class ReplayFileTests
         Add(0.0333f, f => { f.Scroll = 0f; f.PointerDelta = new Vector2(-0f, 3f); f.Acceleration = new Vector3(0.1f, -0.2f, -0.97f); });
         Add(0.0333f, f => { f.PointerDelta = null; f.ScreenWidth = 1920; f.ScreenHeight = 1080; f.Dpi = 0f; });
         Add(0.0333f, f => f.SetFinger(3, true, new Vector2(5f, float.NaN)));
+        Add(0.0333f, f => { f.Focused = false; f.GamepadConnected = true; f.RightTrigger = 0.75f; f.SetGamepadButton(GamepadButton.Start, true); });
+        Add(0.0333f, f => { f.Focused = true; f.LeftStick = new Vector2(-1f, 0.25f); f.RightStick = new Vector2(0.5f, -0f); });
         Add(0.0333f, _ => { });
-        Add(0f, f => { f.ReleaseAll(); f.Acceleration = null; });
+        Add(0f, f => { f.ReleaseAll(); f.Acceleration = null; f.GamepadConnected = false; });
         var header = new ReplayEntries();
         header.Set(ReplayFile.VersionKey, Version);
         header.Set("seed", 7);
@@ -55,6 +57,10 @@ public class ReplayFileTests
         Assert.Equal((expected.ScreenWidth, expected.ScreenHeight, expected.Dpi), (actual.ScreenWidth, actual.ScreenHeight, actual.Dpi));
         foreach (var key in Enum.GetValues<Key>()) Assert.Equal(expected.IsKeyHeld(key), actual.IsKeyHeld(key));
         for (int button = 0; button < 3; button++) Assert.Equal(expected.IsButtonHeld(button), actual.IsButtonHeld(button));
+        Assert.Equal((expected.Focused, expected.GamepadConnected), (actual.Focused, actual.GamepadConnected));
+        Assert.Equal((bits(expected.LeftStick), bits(expected.RightStick)), (bits(actual.LeftStick), bits(actual.RightStick)));
+        Assert.Equal(BitConverter.SingleToInt32Bits(expected.RightTrigger), BitConverter.SingleToInt32Bits(actual.RightTrigger));
+        foreach (var button in Enum.GetValues<GamepadButton>()) Assert.Equal(expected.IsGamepadButtonHeld(button), actual.IsGamepadButtonHeld(button));
         for (int finger = 1; finger < InputFrame.MaxFingers; finger++)
         {
             Assert.Equal(expected.IsFingerDown(finger), actual.IsFingerDown(finger));

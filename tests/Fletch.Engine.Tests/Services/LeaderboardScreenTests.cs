@@ -193,4 +193,21 @@ public class LeaderboardScreenTests
         Assert.Equal("", f.Screen.Marks[0].Text);
         Assert.Equal("900", f.Row(0)[2]);
     }
+
+    [Fact]
+    public void An_assisted_score_is_kept_with_its_mark_across_a_reload_and_shown_under_its_proof()
+    {
+        using var f = new Fixture();
+        f.Games.ReportScore(900, "high score", assisted: true);
+        f.Games.ReportScore(800, "high score");
+        f.Games.ReportScore(700, "high score", assisted: true);
+        f.Games.EntryMark = e => e.Score == 900 ? "VERIFIED" : "";
+        f.Games.ShowLeaderboard();
+        Assert.Equal(["VERIFIED\nASSISTED", "", "ASSISTED"], f.Screen.Marks.Take(3).Select(m => m.Text));
+
+        using var next = new SceneRunner(dataDirectory: f.Runner.DataDirectory); // the next launch reads the file
+        var services = MobileServices.For(next.World);
+        services.Initialize();
+        Assert.Equal([true, false, true], services.GameServices.GetScores("high score").Select(e => e.Assisted));
+    }
 }
