@@ -7,6 +7,7 @@ using Fletch.Engine.UI;
 using Fletch.Game.Bow;
 using Fletch.Game.Content;
 using Fletch.Game.Scenes;
+using static Fletch.RaylibBackend.Tests.HiddenWindow;
 
 namespace Fletch.RaylibBackend.Tests;
 
@@ -40,22 +41,7 @@ public class AimingStationsWindowTests
         return frame;
     }
 
-    static void NextSpot(HiddenWindow window)
-    {
-        window.Runner.Input.Hold(Key.B);
-        window.Draw();
-        window.Runner.Input.Release(Key.B);
-        window.Draw();
-    }
-
-    static int CountPixels(Texture2D frame, int x0, int y0, int x1, int y1, Func<Color, bool> match)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-                if (match(frame.GetPixel(x, y))) n++;
-        return n;
-    }
+    static void NextSpot(HiddenWindow window) => window.Tap(Key.B);
 
     [WindowFact]
     public void The_physics_bow_draws_with_its_quiver_count_and_its_arrow_sticks_in_the_wall_at_the_angle_it_flew()

@@ -1,4 +1,5 @@
 using Fletch.Engine.Core;
+using Fletch.Engine.Input;
 using Fletch.Engine.Testing;
 using Color = Fletch.Engine.Rendering.Color;
 using Texture2D = Fletch.Engine.Rendering.Texture2D;
@@ -44,6 +45,25 @@ public sealed class HiddenWindow : IDisposable
     {
         Host.Dispose();
         Runner.Dispose();
+    }
+
+    /// <summary>Presses <paramref name="key"/> for one drawn frame and lets it go for the next.</summary>
+    public void Tap(Key key)
+    {
+        Runner.Input.Hold(key);
+        Draw();
+        Runner.Input.Release(key);
+        Draw();
+    }
+
+    /// <summary>How many pixels of <paramref name="frame"/> in [x0, x1) × [y0, y1) match.</summary>
+    public static int CountPixels(Texture2D frame, int x0, int y0, int x1, int y1, Func<Color, bool> match)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (match(frame.GetPixel(x, y))) n++;
+        return n;
     }
 
     public static bool Near(Color expected, Color actual, float tolerance = 0.03f) =>

@@ -5,6 +5,7 @@ using Fletch.Engine.Rendering;
 using Fletch.Game.Content;
 using Fletch.Game.Scenes;
 using Texture2D = Fletch.Engine.Rendering.Texture2D;
+using static Fletch.RaylibBackend.Tests.HiddenWindow;
 
 namespace Fletch.RaylibBackend.Tests;
 
@@ -21,23 +22,6 @@ public class ScopedBowWindowTests
         if (Shots is not null) window.Host.SaveScreenshot(Path.Combine(Shots, name));
     }
 
-    static void Tap(HiddenWindow window, Key key)
-    {
-        window.Runner.Input.Hold(key);
-        window.Draw();
-        window.Runner.Input.Release(key);
-        window.Draw();
-    }
-
-    static int CountPixels(Texture2D frame, int x0, int y0, int x1, int y1, Func<Color, bool> match)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-                if (match(frame.GetPixel(x, y))) n++;
-        return n;
-    }
-
     [WindowFact]
     public void The_scoped_bow_drawn_raises_its_ring_sight_onto_the_swaying_aim_and_zooms_the_view()
     {
@@ -47,7 +31,7 @@ public class ScopedBowWindowTests
         window.Runner.Input.SetScreen(1280, 720);
         window.Runner.Input.MoveTo(new Vector2(640f, 360f));
         window.Draw(frames: 2);
-        for (int i = 0; i < 3; i++) Tap(window, Key.B);
+        for (int i = 0; i < 3; i++) window.Tap(Key.B);
         Assert.Same(world.Find("ScopedBowSight")!.GetComponent<Camera>(), Camera.Main(world));
         var carried = window.Draw(frames: 3);
         var carriedRing = world.Find("ScopedBowArmsCamera")!.GetComponent<Camera>()!.WorldToScreenPoint(world.Find("SightRing")!.Transform.Position, 1280, 720);
@@ -97,7 +81,7 @@ public class ScopedBowWindowTests
         var world = window.World;
         window.Runner.Input.SetScreen(1280, 720);
         var scenery = window.Draw(frames: 3);
-        Tap(window, Key.M);
+        window.Tap(Key.M);
         var map = window.Draw(frames: 3);
         Save(window, "scenery-map.png");
         Assert.True(world.Find("MapCamera")!.GetComponent<Camera>()!.IsActiveAndEnabled);
@@ -106,7 +90,7 @@ public class ScopedBowWindowTests
         var before = scenery.GetPixel(640, 600);
         var after = map.GetPixel(640, 600);
         Assert.True(after.G > after.B && !(before.G > before.B), $"before {before}, after {after}");
-        Tap(window, Key.M);
+        window.Tap(Key.M);
         window.Draw();
         Assert.NotNull(world.Find("Viewer Camera"));
         Assert.Null(world.Find("MapCamera"));

@@ -30,6 +30,22 @@ public sealed class RandomSource
         if ((s0 | s1 | s2 | s3) == 0) s0 = 0x9E3779B9u;
     }
 
+    /// <summary>
+    /// Starts the draws again from the seed mixed with <paramref name="stream"/>: the same seed and
+    /// stream always give the same draws after it, whatever was drawn before.
+    /// </summary>
+    public void Restart(int stream)
+    {
+        ulong mix = (ulong)(uint)Seed ^ ((ulong)(uint)stream << 32);
+        ulong a = SplitMix64(ref mix);
+        ulong b = SplitMix64(ref mix);
+        s0 = (uint)a;
+        s1 = (uint)(a >> 32);
+        s2 = (uint)b;
+        s3 = (uint)(b >> 32);
+        if ((s0 | s1 | s2 | s3) == 0) s0 = 0x9E3779B9u;
+    }
+
     // Starts from a raw generator state, so tests can check the generator against its published outputs.
     internal RandomSource(uint s0, uint s1, uint s2, uint s3)
     {

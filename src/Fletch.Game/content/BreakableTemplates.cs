@@ -181,10 +181,7 @@ public static class BreakableTemplates
     {
         const float beam = 3.3f;
         var root = new SceneObject("Hanging Board");
-        var post = new Vector3(0.16f, beam, 0.16f);
-        SolidBox(root, "Post", post, DarkWood, new Vector3(-1.1f, beam / 2f, 0.4f));
-        SolidBox(root, "Post", post, DarkWood, new Vector3(1.1f, beam / 2f, 0.4f));
-        Part(root, "Beam", MeshBuilder.Box(new Vector3(2.5f, 0.16f, 0.16f)), DarkWood, new Vector3(0f, beam, 0.4f));
+        Gallows(root, beam, 1.1f, 0.16f, new Vector3(2.5f, 0.16f, 0.16f), 0.4f);
         foreach (float x in new[] { -0.45f, 0.45f })
         {
             var chain = ChainModel.Build(root, 12);
@@ -233,10 +230,7 @@ public static class BreakableTemplates
         sacks = Math.Clamp(sacks, 1, 3);
         const float beam = 3.4f, rope = 0.7f, radius = 0.2f, length = 0.75f;
         var root = new SceneObject("Sacks and Basket");
-        var post = new Vector3(0.16f, beam, 0.16f);
-        SolidBox(root, "Post", post, DarkWood, new Vector3(-1.3f, beam / 2f, 0f));
-        SolidBox(root, "Post", post, DarkWood, new Vector3(1.3f, beam / 2f, 0f));
-        Part(root, "Beam", MeshBuilder.Box(new Vector3(2.9f, 0.16f, 0.16f)), DarkWood, new Vector3(0f, beam, 0f));
+        Gallows(root, beam, 1.3f, 0.16f, new Vector3(2.9f, 0.16f, 0.16f), 0f);
         float sackCentre = beam - 0.08f - rope - length / 2f;
         for (int i = 0; i < sacks; i++)
         {

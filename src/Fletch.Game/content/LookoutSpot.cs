@@ -19,10 +19,10 @@ public static class LookoutSpot
     {
         var tower = world.CreateObject("LookoutTower");
         tower.Transform.Position = foot;
-        Props.Part(tower, "Deck", MeshBuilder.Box(new Vector3(2.2f, 0.15f, 2.2f)), Palette.Wood, new Vector3(0f, Height, 0f), Quaternion.Identity);
+        RangeProps.Part(tower, "Deck", MeshBuilder.Box(new Vector3(2.2f, 0.15f, 2.2f)), Palette.Wood, new Vector3(0f, Height, 0f), Quaternion.Identity);
         foreach (var (x, z) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
-            Props.Part(tower, "Stilt", MeshBuilder.Box(new Vector3(0.14f, Height, 0.14f)), Palette.RiserWood, new Vector3(x, Height / 2f, z), Quaternion.Identity);
-        Props.Part(tower, "Rail", MeshBuilder.Box(new Vector3(2.2f, 0.08f, 0.08f)), Palette.RiserWood, new Vector3(0f, Height + 0.9f, 1.05f), Quaternion.Identity);
+            RangeProps.Part(tower, "Stilt", MeshBuilder.Box(new Vector3(0.14f, Height, 0.14f)), Palette.RiserWood, new Vector3(x, Height / 2f, z), Quaternion.Identity);
+        RangeProps.Part(tower, "Rail", MeshBuilder.Box(new Vector3(2.2f, 0.08f, 0.08f)), Palette.RiserWood, new Vector3(0f, Height + 0.9f, 1.05f), Quaternion.Identity);
 
         var body = world.CreateObject("LookoutBody");
         body.Transform.Position = foot + new Vector3(0f, Height, 0f);

@@ -54,11 +54,11 @@ public static class MenuBackdrop
         Target(root, "Target 3", new Vector3(17f, 0f, 33f), -24f, stuck: false);
         Target(root, "Target 4", new Vector3(1.5f, 0f, 32f), -6f, stuck: false);
 
-        Props.RoundBale(world, new Vector3(0.6f, 0.7f, 7f), 60f, root.Transform);
-        Props.Prop(world, "Hay Bale", MeshBuilder.Box(new Vector3(1.2f, 0.7f, 0.8f)), Palette.Straw, new Vector3(1.6f, 0.35f, 5.6f), root.Transform)
+        RangeProps.RoundBale(world, new Vector3(0.6f, 0.7f, 7f), 60f, root.Transform);
+        RangeProps.Prop(world, "Hay Bale", MeshBuilder.Box(new Vector3(1.2f, 0.7f, 0.8f)), Palette.Straw, new Vector3(1.6f, 0.35f, 5.6f), root.Transform)
             .Transform.EulerAngles = new Vector3(0f, 20f, 0f);
-        Props.Rock(world, 0.9f, 7, new Vector3(-5.5f, 0.3f, 9f), new Vector3(1.4f, 0.7f, 1f), root.Transform);
-        Props.Rock(world, 0.5f, 6, new Vector3(5f, 0.15f, 4f), new Vector3(1f, 0.6f, 1.2f), root.Transform);
+        RangeProps.Rock(world, 0.9f, 7, new Vector3(-5.5f, 0.3f, 9f), new Vector3(1.4f, 0.7f, 1f), root.Transform);
+        RangeProps.Rock(world, 0.5f, 6, new Vector3(5f, 0.15f, 4f), new Vector3(1f, 0.6f, 1.2f), root.Transform);
 
         // Pennants mark the lanes; they sway with the background animation.
         Pennant(root, "Pennant 1", new Vector3(0.4f, 0f, 12f));
@@ -70,7 +70,7 @@ public static class MenuBackdrop
             new(-13f, 0f, 20f), new(-12f, 0f, 30f), new(-7f, 0f, 34f), new(18f, 0f, 18f), new(21f, 0f, 30f),
             new(15f, 0f, 40f), new(-18f, 0f, 42f), new(5f, 0f, 48f), new(26f, 0f, 48f), new(-2f, 0f, 58f),
         ];
-        foreach (var p in trees) Props.Tree(world, p, Palette.MenuLeaves, 0.3f, root.Transform);
+        foreach (var p in trees) RangeProps.Tree(world, p, Palette.MenuLeaves, 0.3f, root.Transform);
 
         return root.AddComponent<Animator>(a => a.Controller = DriftController());
     }
@@ -78,7 +78,7 @@ public static class MenuBackdrop
     static void Target(SceneObject root, string name, Vector3 foot, float yaw, bool stuck)
     {
         var stand = PracticeStand.Build(root.World!, name, foot, yaw, 18, backLeg: true, root.Transform);
-        var lean = Props.Turn(PracticeStand.Lean, 0f);
+        var lean = RangeProps.Turn(PracticeStand.Lean, 0f);
         var centre = PracticeStand.FaceCentre;
         if (!stuck) return;
         // Two arrows in the nearest target: shafts out towards the shooter, white fletchings.
@@ -87,15 +87,15 @@ public static class MenuBackdrop
         {
             var shaftAt = centre + Vector3.Transform(new Vector3(x, y, -0.55f), lean);
             var tilt = MathX.Euler(new Vector3(-90f + 4f, 6f * MathF.Sign(x), 0f)) * lean;
-            Props.Part(stand, "Arrow", MeshBuilder.Cylinder(0.015f, 0.8f, 5), Palette.StuckShaft, shaftAt, tilt);
+            RangeProps.Part(stand, "Arrow", MeshBuilder.Cylinder(0.015f, 0.8f, 5), Palette.StuckShaft, shaftAt, tilt);
             var fletchAt = centre + Vector3.Transform(new Vector3(x, y, -0.88f), lean);
-            Props.Part(stand, "Fletching", MeshBuilder.Box(new Vector3(0.09f, 0.12f, 0.01f)), Palette.StuckFletching, fletchAt, lean);
+            RangeProps.Part(stand, "Fletching", MeshBuilder.Box(new Vector3(0.09f, 0.12f, 0.01f)), Palette.StuckFletching, fletchAt, lean);
         }
     }
 
     static void Pennant(SceneObject root, string name, Vector3 foot)
     {
-        var pole = Props.Prop(root.World!, name, MeshBuilder.Cylinder(0.04f, 3.2f, 6), Palette.Wood, foot + new Vector3(0f, 1.6f, 0f), root.Transform);
+        var pole = RangeProps.Prop(root.World!, name, MeshBuilder.Cylinder(0.04f, 3.2f, 6), Palette.Wood, foot + new Vector3(0f, 1.6f, 0f), root.Transform);
         var flag = root.World!.CreateObject("Flag", pole.Transform);
         flag.Transform.LocalPosition = new Vector3(0f, 1.35f, 0f);
         var cloth = root.World.CreateObject("Cloth", flag.Transform);

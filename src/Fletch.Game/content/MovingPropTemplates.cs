@@ -266,10 +266,7 @@ public static class MovingPropTemplates
     {
         const float beam = 3.6f;
         var root = new SceneObject("Swinging Board");
-        var post = new Vector3(0.18f, beam, 0.18f);
-        SolidBox(root, "Post", post, DarkWood, new Vector3(-1.3f, beam / 2f, 0.3f));
-        SolidBox(root, "Post", post, DarkWood, new Vector3(1.3f, beam / 2f, 0.3f));
-        Part(root, "Beam", MeshBuilder.Box(new Vector3(2.8f, 0.18f, 0.2f)), DarkWood, new Vector3(0f, beam, 0.3f));
+        Gallows(root, beam, 1.3f, 0.18f, new Vector3(2.8f, 0.18f, 0.2f), 0.3f);
         var swing = root.AddChild("Swing", new Vector3(0f, beam - 0.1f, 0.3f));
         swing.Transform.LocalRotation = Euler(0f, 0f, -SwingDegrees);
         var rope = MeshBuilder.Box(new Vector3(0.03f, 0.9f, 0.03f));

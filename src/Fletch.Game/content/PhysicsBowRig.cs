@@ -45,21 +45,8 @@ public sealed class PhysicsBowRig
         viewObject.Tag = Camera.MainCameraTag;
         // The bow draws on the rig's own layer, seen by a camera of its own, so the zoom does not swell it.
         const int layer = LevelLayers.PlayerRig;
-        var view = viewObject.AddComponent<Camera>(c =>
-        {
-            c.FieldOfView = 62f;
-            c.NearClipPlane = 0.1f;
-            c.CullingMask = ~(1 << layer);
-        });
-        var arms = ArcheryModels.AddChild(viewObject, "PhysicsBowArmsCamera", layer);
-        arms.AddComponent<Camera>(c =>
-        {
-            c.FieldOfView = 55f;
-            c.NearClipPlane = 0.03f;
-            c.Depth = 1f;
-            c.ClearFlags = CameraClearFlags.DepthOnly;
-            c.CullingMask = 1 << layer;
-        });
+        var view = RigCameras.AddView(viewObject, 62f, layer);
+        RigCameras.AddArms(viewObject, "PhysicsBowArmsCamera", layer);
         root.AddComponent<RotatePlayer>(r =>
         {
             r.PlayerCam = viewObject.Transform;
@@ -147,7 +134,7 @@ public sealed class PhysicsBowRig
             b.AngularDrag = 2f;
         });
         ArcheryModels.BuildArrow(arrow, "Model", 0);
-        var streak = Props.Part(arrow, "Streak", MeshBuilder.Box(new Vector3(0.012f, 0.012f, 1.4f)), new Color(1f, 0.97f, 0.85f),
+        var streak = RangeProps.Part(arrow, "Streak", MeshBuilder.Box(new Vector3(0.012f, 0.012f, 1.4f)), new Color(1f, 0.97f, 0.85f),
             new Vector3(0f, 0f, ArcheryModels.ArrowPointAhead - ArcheryModels.ArrowLength - 0.7f), Quaternion.Identity);
         streak.AddComponent<DesactivateArrow>();
         var pickup = arrow.AddChild("PickupZone");

@@ -35,10 +35,10 @@ public static class PhysicsRange
         for (int i = 0; i < 7; i++)
         {
             var shade = i % 2 == 0 ? Palette.Wood : Palette.Wood * 1.12f;
-            Props.Part(wall, "Plank", MeshBuilder.Box(new Vector3(0.96f, 3.2f, 0.3f)), shade, new Vector3(-3f + i, 1.6f, 0f), Quaternion.Identity);
+            RangeProps.Part(wall, "Plank", MeshBuilder.Box(new Vector3(0.96f, 3.2f, 0.3f)), shade, new Vector3(-3f + i, 1.6f, 0f), Quaternion.Identity);
         }
-        Props.Part(wall, "Rail", MeshBuilder.Box(new Vector3(7.2f, 0.16f, 0.12f)), Palette.RiserWood, new Vector3(0f, 2.6f, -0.2f), Quaternion.Identity);
-        Props.Part(wall, "Rail", MeshBuilder.Box(new Vector3(7.2f, 0.16f, 0.12f)), Palette.RiserWood, new Vector3(0f, 0.6f, -0.2f), Quaternion.Identity);
+        RangeProps.Part(wall, "Rail", MeshBuilder.Box(new Vector3(7.2f, 0.16f, 0.12f)), Palette.RiserWood, new Vector3(0f, 2.6f, -0.2f), Quaternion.Identity);
+        RangeProps.Part(wall, "Rail", MeshBuilder.Box(new Vector3(7.2f, 0.16f, 0.12f)), Palette.RiserWood, new Vector3(0f, 0.6f, -0.2f), Quaternion.Identity);
 
         Butt(lane, "ButtLeft", new Vector3(-2f, 0f, ButtDistance));
         Butt(lane, "ButtRight", new Vector3(2.2f, 0f, ButtDistance + 4f));
@@ -52,7 +52,7 @@ public static class PhysicsRange
             c.Size = new Vector3(0.42f, 0.5f, 0.42f);
             c.Center = new Vector3(0f, 0.25f, 0f);
         });
-        Props.Part(pot, "Body", MeshBuilder.Lathe([new(0.12f, 0f), new(0.22f, 0.16f), new(0.2f, 0.34f), new(0.1f, 0.44f), new(0.12f, 0.5f)], 12),
+        RangeProps.Part(pot, "Body", MeshBuilder.Lathe([new(0.12f, 0f), new(0.22f, 0.16f), new(0.2f, 0.34f), new(0.1f, 0.44f), new(0.12f, 0.5f)], 12),
             new Color(0.74f, 0.42f, 0.26f), Vector3.Zero, Quaternion.Identity);
 
         var crate = Solid(lane, "LooseCrate", new Vector3(0.8f, 0.8f, 0.8f), Palette.Straw * 0.85f, new Vector3(2.6f, 0.44f, 8f));
@@ -69,16 +69,16 @@ public static class PhysicsRange
         var face = butt.AddChild("Face", new Vector3(0f, 1.25f, 0f));
         face.Tag = Tags.Target;
         face.AddComponent<BoxCollider>(c => c.Size = new Vector3(1.3f, 1.3f, 0.45f));
-        Props.Part(face, "Straw", MeshBuilder.Box(new Vector3(1.3f, 1.3f, 0.45f)), Palette.Straw, Vector3.Zero, Quaternion.Identity);
+        RangeProps.Part(face, "Straw", MeshBuilder.Box(new Vector3(1.3f, 1.3f, 0.45f)), Palette.Straw, Vector3.Zero, Quaternion.Identity);
         var upright = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         Color[] rings = [Palette.RingWhite, Palette.RingBlack, Palette.RingBlue, Palette.RingRed, Palette.RingGold];
         for (int i = 0; i < rings.Length; i++)
         {
             float radius = 0.6f - i * 0.12f;
-            Props.Part(face, "Ring", MeshBuilder.Cylinder(radius, 0.01f, 20), rings[i], new Vector3(0f, 0f, -0.226f - i * 0.002f), upright);
+            RangeProps.Part(face, "Ring", MeshBuilder.Cylinder(radius, 0.01f, 20), rings[i], new Vector3(0f, 0f, -0.226f - i * 0.002f), upright);
         }
         foreach (float x in new[] { -0.45f, 0.45f })
-            Props.Part(butt, "Leg", MeshBuilder.Box(new Vector3(0.1f, 1.3f, 0.1f)), Palette.Wood, new Vector3(x, 0.6f, 0.3f), Quaternion.Identity);
+            RangeProps.Part(butt, "Leg", MeshBuilder.Box(new Vector3(0.1f, 1.3f, 0.1f)), Palette.Wood, new Vector3(x, 0.6f, 0.3f), Quaternion.Identity);
     }
 
     static SceneObject Solid(SceneObject parent, string name, Vector3 size, Color color, Vector3 localPosition)

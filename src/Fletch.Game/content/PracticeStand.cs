@@ -25,11 +25,11 @@ public static class PracticeStand
     {
         var stand = world.CreateObject(name, parent);
         stand.Transform.Position = foot;
-        stand.Transform.Rotation = Props.Turn(0f, yaw);
-        var lean = Props.Turn(Lean, 0f);
-        Props.Part(stand, "Leg", MeshBuilder.Box(new Vector3(0.12f, 2.2f, 0.12f)), Palette.Wood, new Vector3(-0.55f, 1.05f, 0.35f), lean);
-        Props.Part(stand, "Leg", MeshBuilder.Box(new Vector3(0.12f, 2.2f, 0.12f)), Palette.Wood, new Vector3(0.55f, 1.05f, 0.35f), lean);
-        if (backLeg) Props.Part(stand, "Leg", MeshBuilder.Box(new Vector3(0.1f, 2f, 0.1f)), Palette.Wood, new Vector3(0f, 0.95f, 0.85f), Props.Turn(22f, 0f));
+        stand.Transform.Rotation = RangeProps.Turn(0f, yaw);
+        var lean = RangeProps.Turn(Lean, 0f);
+        RangeProps.Part(stand, "Leg", MeshBuilder.Box(new Vector3(0.12f, 2.2f, 0.12f)), Palette.Wood, new Vector3(-0.55f, 1.05f, 0.35f), lean);
+        RangeProps.Part(stand, "Leg", MeshBuilder.Box(new Vector3(0.12f, 2.2f, 0.12f)), Palette.Wood, new Vector3(0.55f, 1.05f, 0.35f), lean);
+        if (backLeg) RangeProps.Part(stand, "Leg", MeshBuilder.Box(new Vector3(0.1f, 2f, 0.1f)), Palette.Wood, new Vector3(0f, 0.95f, 0.85f), RangeProps.Turn(22f, 0f));
         var face = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2) * lean;
         (float Radius, Color Color)[] rings =
         [
@@ -41,7 +41,7 @@ public static class PracticeStand
             float thickness = i == 0 ? 0.3f : 0.02f;
             float offset = i == 0 ? 0f : -0.15f - 0.012f * i;
             var centre = FaceCentre + Vector3.Transform(new Vector3(0f, 0f, offset), lean);
-            Props.Part(stand, "Ring", MeshBuilder.Cylinder(rings[i].Radius, thickness, ringSides), rings[i].Color, centre, face);
+            RangeProps.Part(stand, "Ring", MeshBuilder.Cylinder(rings[i].Radius, thickness, ringSides), rings[i].Color, centre, face);
         }
         return stand;
     }

@@ -50,6 +50,18 @@ internal static class PropParts
     }
 
     /// <summary>
+    /// A dark-wood frame: two solid posts <paramref name="height"/> tall at ±<paramref name="postX"/>
+    /// and a beam of <paramref name="beamSize"/> across their tops, all at depth <paramref name="z"/>.
+    /// </summary>
+    public static void Gallows(SceneObject parent, float height, float postX, float postThickness, Vector3 beamSize, float z)
+    {
+        var post = new Vector3(postThickness, height, postThickness);
+        SolidBox(parent, "Post", post, DarkWood, new Vector3(-postX, height / 2f, z));
+        SolidBox(parent, "Post", post, DarkWood, new Vector3(postX, height / 2f, z));
+        Part(parent, "Beam", MeshBuilder.Box(beamSize), DarkWood, new Vector3(0f, height, z));
+    }
+
+    /// <summary>
     /// A trigger box facing −z whose back lies <paramref name="behind"/> behind the object's origin
     /// and whose front reaches <see cref="TriggerReach"/> in front of it.
     /// </summary>

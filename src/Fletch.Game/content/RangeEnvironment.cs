@@ -15,29 +15,9 @@ public static class RangeEnvironment
 {
     public static void Build(World world)
     {
-        var settings = world.Rendering.Settings;
-        settings.Sky = Sky.Gradient(Palette.SkyTop, Palette.SkyHorizon, Palette.SkyGround);
-        settings.FogColor = Palette.SkyHorizon;
-        settings.FogDensity = 0.009f;
-        settings.AmbientColor = Palette.Ambient;
-
-        var sun = world.CreateObject("Sun");
-        sun.Transform.Rotation = Props.Turn(46f, 38f);
-        sun.AddComponent<Light>(l =>
-        {
-            l.Color = Palette.Sunlight;
-            l.Intensity = 1.05f;
-        });
-
-        var ground = world.CreateObject("Ground");
-        ground.Transform.Position = new Vector3(-80f, -0.02f, -40f);
-        ground.AddComponent<Terrain>(t =>
-        {
-            t.Resolution = 41;
-            t.Size = new Vector3(160f, 14f, 200f);
-            t.Material = Materials.Solid(Palette.Grass, "Grass");
-            t.SetHeights(0, 0, Scenery.Hills(41));
-        });
+        RangeOutdoors.DaySky(world, 0.009f);
+        RangeOutdoors.Sun(world, 46f, 38f);
+        RangeOutdoors.HillGround(world);
         // The field the arrows land in: flat where the range is, as the ground is.
         var field = world.CreateObject("Field");
         field.Transform.Position = new Vector3(0f, -0.5f, 40f);
@@ -51,12 +31,12 @@ public static class RangeEnvironment
             new(-17f, 0f, 12f), new(-21f, 0f, 26f), new(-15f, 0f, 40f), new(18f, 0f, 9f), new(22f, 0f, 30f), new(16f, 0f, 44f),
             new(-8f, 0f, 58f), new(6f, 0f, 62f), new(-28f, 0f, 52f), new(30f, 0f, 56f), new(-12f, 0f, -8f), new(14f, 0f, -10f),
         ];
-        foreach (var p in trees) Props.Tree(world, p, Palette.Leaves);
-        Props.Rock(world, 0.9f, 7, new Vector3(-13f, 0.3f, 18f), new Vector3(1.4f, 0.7f, 1.1f));
-        Props.Rock(world, 0.6f, 6, new Vector3(12.5f, 0.2f, 22f), new Vector3(1f, 0.6f, 1.3f));
-        Props.Rock(world, 0.5f, 6, new Vector3(-5f, 0.15f, 6f), new Vector3(1.2f, 0.5f, 1f));
+        foreach (var p in trees) RangeProps.Tree(world, p, Palette.Leaves);
+        RangeProps.Rock(world, 0.9f, 7, new Vector3(-13f, 0.3f, 18f), new Vector3(1.4f, 0.7f, 1.1f));
+        RangeProps.Rock(world, 0.6f, 6, new Vector3(12.5f, 0.2f, 22f), new Vector3(1f, 0.6f, 1.3f));
+        RangeProps.Rock(world, 0.5f, 6, new Vector3(-5f, 0.15f, 6f), new Vector3(1.2f, 0.5f, 1f));
 
-        var pole = Props.Prop(world, "Flag Pole", MeshBuilder.Cylinder(0.05f, 5f, 6), Palette.Wood, new Vector3(9f, 2.5f, 14f));
+        var pole = RangeProps.Prop(world, "Flag Pole", MeshBuilder.Cylinder(0.05f, 5f, 6), Palette.Wood, new Vector3(9f, 2.5f, 14f));
         var flag = world.CreateObject("Pennant", pole.Transform);
         flag.Transform.LocalPosition = new Vector3(0.45f, 2.1f, 0f);
         flag.AddComponent<MeshRenderer>(r =>
@@ -85,7 +65,7 @@ public static class RangeEnvironment
                 if (row == 1 && i == 21) continue;
                 var piece = world.CreateObject("Bale", wall.Transform);
                 piece.Transform.LocalPosition = new Vector3(x, 0.53f + row * 1.06f, (i * 7 + row * 3) % 5 * 0.04f);
-                piece.Transform.LocalRotation = Props.Turn(0f, ((i * 13 + row * 5) % 7 - 3) * 0.8f);
+                piece.Transform.LocalRotation = RangeProps.Turn(0f, ((i * 13 + row * 5) % 7 - 3) * 0.8f);
                 var tint = ((i + row) % 3) switch { 0 => 1f, 1 => 0.93f, _ => 1.06f };
                 piece.AddComponent<MeshRenderer>(r =>
                 {
@@ -105,8 +85,8 @@ public static class RangeEnvironment
             for (int i = 0; i < 4; i++)
             {
                 float x = side * (2.2f + i * 2.5f);
-                Props.Prop(world, "Line Post", post, Palette.Wood, new Vector3(x, 0.45f, 1.2f));
-                if (i < 3) Props.Prop(world, "Rope", MeshBuilder.Box(new Vector3(2.5f, 0.03f, 0.03f)), Palette.Rope, new Vector3(x + side * 1.25f, 0.8f, 1.2f));
+                RangeProps.Prop(world, "Line Post", post, Palette.Wood, new Vector3(x, 0.45f, 1.2f));
+                if (i < 3) RangeProps.Prop(world, "Rope", MeshBuilder.Box(new Vector3(2.5f, 0.03f, 0.03f)), Palette.Rope, new Vector3(x + side * 1.25f, 0.8f, 1.2f));
             }
         }
     }

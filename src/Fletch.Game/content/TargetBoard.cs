@@ -92,7 +92,7 @@ public static class TargetBoard
             c.Center = new Vector3(0f, 0f, BossDepth / 2f);
         });
         var faceOn = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-        Props.Part(face, "Boss", boss ??= MeshBuilder.Cylinder(BossRadius, BossDepth, 20), Palette.Straw, new Vector3(0f, 0f, BossDepth / 2f), faceOn);
+        RangeProps.Part(face, "Boss", boss ??= MeshBuilder.Cylinder(BossRadius, BossDepth, 20), Palette.Straw, new Vector3(0f, 0f, BossDepth / 2f), faceOn);
         (float Radius, Color Color)[] paint =
         [
             (WhiteRadius, Palette.RingWhite), (BlackRadius, Palette.RingBlack), (BlueRadius, Palette.RingBlue),
@@ -101,7 +101,7 @@ public static class TargetBoard
         for (int i = 0; i < paint.Length; i++)
         {
             var mesh = rings[i] ??= MeshBuilder.Cylinder(paint[i].Radius, 0.004f, 28);
-            Props.Part(face, "Ring", mesh, paint[i].Color, new Vector3(0f, 0f, -0.003f - 0.004f * i), faceOn);
+            RangeProps.Part(face, "Ring", mesh, paint[i].Color, new Vector3(0f, 0f, -0.003f - 0.004f * i), faceOn);
         }
         var cues = AddRingCues(face);
         board.AddComponent<RingCues>(c => c.marks = cues);
@@ -123,10 +123,10 @@ public static class TargetBoard
     {
         var cues = face.AddChild("RingCues", Vector3.Zero);
         const float textHeight = 0.06f;
-        Props.Part(cues, "Value500", value500 ??= MeshBuilder.Text("500", textHeight), Palette.RingBlack, new Vector3(0f, 0f, CueDepth), Quaternion.Identity);
+        RangeProps.Part(cues, "Value500", value500 ??= MeshBuilder.Text("500", textHeight), Palette.RingBlack, new Vector3(0f, 0f, CueDepth), Quaternion.Identity);
         float redMiddle = (GoldRadius + RedRadius) / 2f, blueMiddle = (RedRadius + BlueRadius) / 2f;
-        Props.Part(cues, "Value250", value250 ??= MeshBuilder.Text("250", textHeight), Palette.RingWhite, new Vector3(0f, redMiddle, CueDepth), Quaternion.Identity);
-        Props.Part(cues, "Value100", value100 ??= MeshBuilder.Text("100", textHeight), Palette.RingWhite, new Vector3(0f, blueMiddle, CueDepth), Quaternion.Identity);
+        RangeProps.Part(cues, "Value250", value250 ??= MeshBuilder.Text("250", textHeight), Palette.RingWhite, new Vector3(0f, redMiddle, CueDepth), Quaternion.Identity);
+        RangeProps.Part(cues, "Value100", value100 ??= MeshBuilder.Text("100", textHeight), Palette.RingWhite, new Vector3(0f, blueMiddle, CueDepth), Quaternion.Identity);
 
         // Spokes across the red band, clear of its value at the top.
         var spokeMesh = spoke ??= MeshBuilder.Box(new Vector3(0.014f, (RedRadius - GoldRadius) * 0.7f, 0.002f));
@@ -135,7 +135,7 @@ public static class TargetBoard
             float angle = (22.5f + 45f * k) * MathF.PI / 180f;
             if (MathF.Abs(angle - MathF.PI / 2f) < 0.4f) continue;
             var at = new Vector3(MathF.Cos(angle) * redMiddle, MathF.Sin(angle) * redMiddle, CueDepth);
-            Props.Part(cues, "Spoke", spokeMesh, Palette.RingBlack, at, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle - MathF.PI / 2f));
+            RangeProps.Part(cues, "Spoke", spokeMesh, Palette.RingBlack, at, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle - MathF.PI / 2f));
         }
         // Dots round the blue band, clear of its value.
         var dotMesh = dot ??= MeshBuilder.Box(new Vector3(0.03f, 0.03f, 0.002f));
@@ -143,12 +143,12 @@ public static class TargetBoard
         {
             float angle = (15f + 30f * k) * MathF.PI / 180f;
             if (MathF.Abs(angle - MathF.PI / 2f) < 0.3f) continue;
-            Props.Part(cues, "Dot", dotMesh, Palette.RingWhite, new Vector3(MathF.Cos(angle) * blueMiddle, MathF.Sin(angle) * blueMiddle, CueDepth),
+            RangeProps.Part(cues, "Dot", dotMesh, Palette.RingWhite, new Vector3(MathF.Cos(angle) * blueMiddle, MathF.Sin(angle) * blueMiddle, CueDepth),
                 Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle));
         }
         // A fine light circle in the middle of the black band.
         var circle = line ??= MeshBuilder.Torus((BlueRadius + BlackRadius) / 2f, 0.006f, 40, 4);
-        Props.Part(cues, "Circle", circle, Palette.RingWhite, new Vector3(0f, 0f, CueDepth), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f));
+        RangeProps.Part(cues, "Circle", circle, Palette.RingWhite, new Vector3(0f, 0f, CueDepth), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f));
         cues.SetActive(false);
         return cues;
     }
@@ -158,11 +158,11 @@ public static class TargetBoard
         var wood = Palette.Wood;
         // A low trestle under the boss: the board stands on its rail and topples back off it.
         var legMesh = leg ??= MeshBuilder.Box(new Vector3(0.1f, 0.6f, 0.1f));
-        Props.Part(root, "Leg", legMesh, wood, new Vector3(-0.5f, 0.27f, 0.15f), Roll(6f));
-        Props.Part(root, "Leg", legMesh, wood, new Vector3(0.5f, 0.27f, 0.15f), Roll(-6f));
-        Props.Part(root, "Foot", rail ??= MeshBuilder.Box(new Vector3(0.12f, 0.08f, 0.7f)), wood, new Vector3(-0.52f, 0.04f, 0.15f), Quaternion.Identity);
-        Props.Part(root, "Foot", rail, wood, new Vector3(0.52f, 0.04f, 0.15f), Quaternion.Identity);
-        Props.Part(root, "Rail", top ??= MeshBuilder.Box(new Vector3(1.3f, 0.08f, 0.32f)), wood, new Vector3(0f, CentreHeight - BossRadius - 0.04f, 0.15f), Quaternion.Identity);
+        RangeProps.Part(root, "Leg", legMesh, wood, new Vector3(-0.5f, 0.27f, 0.15f), Roll(6f));
+        RangeProps.Part(root, "Leg", legMesh, wood, new Vector3(0.5f, 0.27f, 0.15f), Roll(-6f));
+        RangeProps.Part(root, "Foot", rail ??= MeshBuilder.Box(new Vector3(0.12f, 0.08f, 0.7f)), wood, new Vector3(-0.52f, 0.04f, 0.15f), Quaternion.Identity);
+        RangeProps.Part(root, "Foot", rail, wood, new Vector3(0.52f, 0.04f, 0.15f), Quaternion.Identity);
+        RangeProps.Part(root, "Rail", top ??= MeshBuilder.Box(new Vector3(1.3f, 0.08f, 0.32f)), wood, new Vector3(0f, CentreHeight - BossRadius - 0.04f, 0.15f), Quaternion.Identity);
     }
 
     static Quaternion Roll(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);

@@ -17,16 +17,16 @@ public static class TiltingProp
         var prop = world.CreateObject("BalanceBoard");
         prop.Transform.Position = foot;
         prop.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
-        Props.Part(prop, "Pivot", MeshBuilder.Cone(0.45f, 0.9f, 8), Palette.Stone, new Vector3(0f, 0.45f, 0f), Quaternion.Identity);
+        RangeProps.Part(prop, "Pivot", MeshBuilder.Cone(0.45f, 0.9f, 8), Palette.Stone, new Vector3(0f, 0.45f, 0f), Quaternion.Identity);
 
         var plank = prop.AddChild("BalancePlank", new Vector3(0f, 0.95f, 0f));
-        Props.Part(plank, "Board", MeshBuilder.Box(new Vector3(3f, 0.12f, 0.6f)), Palette.Wood, Vector3.Zero, Quaternion.Identity);
-        Props.Part(plank, "Stripe", MeshBuilder.Box(new Vector3(0.12f, 0.125f, 0.61f)), Palette.Paint, Vector3.Zero, Quaternion.Identity);
-        Props.Part(plank, "Mast", MeshBuilder.Cylinder(0.03f, 1.2f, 6), Palette.RiserWood, new Vector3(0f, 0.66f, 0f), Quaternion.Identity);
-        Props.Part(plank, "Pennant", MeshBuilder.Extrusion([new(0f, 0f), new(0.5f, 0.16f), new(0f, 0.32f)], 0.02f), Palette.Cloth,
+        RangeProps.Part(plank, "Board", MeshBuilder.Box(new Vector3(3f, 0.12f, 0.6f)), Palette.Wood, Vector3.Zero, Quaternion.Identity);
+        RangeProps.Part(plank, "Stripe", MeshBuilder.Box(new Vector3(0.12f, 0.125f, 0.61f)), Palette.Paint, Vector3.Zero, Quaternion.Identity);
+        RangeProps.Part(plank, "Mast", MeshBuilder.Cylinder(0.03f, 1.2f, 6), Palette.RiserWood, new Vector3(0f, 0.66f, 0f), Quaternion.Identity);
+        RangeProps.Part(plank, "Pennant", MeshBuilder.Extrusion([new(0f, 0f), new(0.5f, 0.16f), new(0f, 0.32f)], 0.02f), Palette.Cloth,
             new Vector3(0.03f, 0.94f, 0f), Quaternion.Identity);
         foreach (float x in new[] { -1.3f, 1.3f })
-            Props.Part(plank, "Weight", MeshBuilder.Sphere(0.16f, 4, 8), Palette.Iron, new Vector3(x, 0.2f, 0f), Quaternion.Identity);
+            RangeProps.Part(plank, "Weight", MeshBuilder.Sphere(0.16f, 4, 8), Palette.Iron, new Vector3(x, 0.2f, 0f), Quaternion.Identity);
 
         var sign = prop.AddChild("Sign", new Vector3(0f, 0.25f, -0.75f));
         sign.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);

@@ -35,6 +35,9 @@ public sealed class GameManager_GameOver : Behaviour
     public TextElement? bonusTimeTXT;
     public TextElement? totalScore;
 
+    /// <summary>"BestScore": the stage's best level total after this one ("Best 12,400").</summary>
+    public TextElement? bestTXT;
+
     public CountdownTimer? countdownTimer;
     public SceneObject? player;
     public SceneObject? crosAir;
@@ -61,6 +64,7 @@ public sealed class GameManager_GameOver : Behaviour
         timeLeftTXT = FindLabel("TimeLeftDinamic");
         bonusTimeTXT = FindLabel("BonusTimeDinamic");
         totalScore = FindLabel("TotalScoreDinamic");
+        bestTXT = FindLabel("BestScore");
         if (gameManager is not null) gameManager.GameOverEvent += TurnGameOverPanel;
     }
 
@@ -123,8 +127,10 @@ public sealed class GameManager_GameOver : Behaviour
         // see what it wrote; the leaderboard hears only what was committed.
         bool finalLevel = OnFinalLevel;
         bool report = false;
+        int best;
         using (var batch = SaveFile.BeginBatch())
         {
+            best = RecordStageBest(hub.totalLevelScore);
             stats.TotalScore = Scores.Add(stats.TotalScore, hub.totalLevelScore);
             if (!finalLevel)
             {
@@ -148,6 +154,7 @@ public sealed class GameManager_GameOver : Behaviour
             batch.Commit();
         }
         SetText(totalScore, stats.TotalScore);
+        if (bestTXT is not null) bestTXT.Text = BestText(best);
         Log.Info($"level {LevelNumber} won: score {hub.score} total {stats.TotalScore}");
 
         ShowResultsPanel();
@@ -158,6 +165,27 @@ public sealed class GameManager_GameOver : Behaviour
                 MobileServices.For(RequireWorld()).GameServices.ReportScore(stats.HighScore, OnlineIds.Leaderboard, assisted: AssistedRun.IsMarked(Settings));
         }
     }
+
+    /// <summary>
+    /// Keeps the stage's best level total (inside the level's save batch): the saved best, or this
+    /// level's total when it is higher. A saved best below 0 is damage and counts as none.
+    /// </summary>
+    int RecordStageBest(int levelTotal)
+    {
+        string key = SaveKeys.StageBest(levelManager?.currentLevel ?? 0);
+        int saved = SaveFile.Load(key, 0);
+        if (saved < 0)
+        {
+            Log.Warning($"save: {key} was {saved}; counted as no best");
+            saved = 0;
+        }
+        if (levelTotal <= saved && SaveFile.Exists(key)) return saved;
+        SaveFile.Save(key, Math.Max(levelTotal, 0));
+        return Math.Max(levelTotal, 0);
+    }
+
+    /// <summary>"Best 12,400".</summary>
+    public static string BestText(int best) => "Best " + best.ToString("N0", CultureInfo.InvariantCulture);
 
     // The last entry of the level list is the final level; with twenty levels, indices 0 to 18
     // move the run on. Without a level manager the level counts as an early one, as index 0 would.

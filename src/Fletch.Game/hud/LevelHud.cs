@@ -135,6 +135,7 @@ public sealed class LevelHud
                 new(140f, y - (total ? 8f : 0f)), TextAnchor.MiddleRight);
             value.Color = total ? Gold : Color.White;
         }
+        UIFactory.Label(results, "BestScore", "", 22f, Centre, new(400f, 30f), new(0f, -122f)).Color = Palette.SoftText;
         var highscore = results.AddChild("NewHighscore");
         highscore.AddComponent<UIRect>().Pin(Centre, new(400f, 40f), new(0f, -150f));
         var highscoreFade = highscore.AddComponent<FadeGroup>(g =>
@@ -192,7 +193,7 @@ public sealed class LevelHud
             h.gamepadText = MenuHints.HowToPlayGamepad;
         });
         var helmets = Dialog(root, "HowToHitHelmetsPanel", "Helmets",
-            "Some targets wear a helmet.\nAim for the painted board below it.",
+            "Some boards wear a steel helmet: an arrow in\nthe helmet counts for nothing. Aim below it.",
             "Got it", manager, nameof(UIManager.CloseHowToHitHemets));
         howToPlay.SetActive(false);
         helmets.SetActive(false);

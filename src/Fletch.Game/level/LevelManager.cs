@@ -57,6 +57,9 @@ public sealed class LevelManager : Behaviour
     public void ActivateLevelObject()
     {
         if (CurrentTemplate is not { } template) return;
+        // A level's random draws start from the seed and its index, so it plays the same however
+        // the run came to it: straight on, after a restart of the game, or on a retry.
+        RequireWorld().Random.Restart(currentLevel);
         var spot = levelSpawnTransform?.Position ?? Transform.Position;
         SpawnedLevel = Spawn(template, spot, template.Transform.Rotation);
         if (SpawnedLevel.GetComponent<LevelObject>() is { } level) SpawnedLevel.Transform.Position = level.pos;

@@ -67,5 +67,10 @@ public static class LevelScene
         hub.AddComponent<ClearEnemyArrows>();
         hub.AddComponent<HUDFPS>();
         hub.AddComponent<FPSDisplay>();
+
+        // The stages of the scoped bow hand it to the player in place of the touch bow. The saved
+        // level is read here as the level manager will read it, clamped into the list.
+        int stage = Math.Clamp(world.SaveFile.Load(SaveKeys.CurrentLevel, 0), 0, LevelTemplates.Count - 1);
+        if (LevelTemplates.UsesScopedBow(stage)) ScopedBowRig.Build(world);
     }
 }

@@ -70,17 +70,19 @@ public static class MenuScene
         runState.Color = UIFactory.Accent;
         mainButtons.AddComponent<MenuRunState>(r => r.label = runState);
 
-        // Five buttons a slot of 70 apart; the panel's top sits just under the tagline.
-        const float mainSlot = 70f, menuTop = 530f;
-        float menuHeight = 48f + 4 * mainSlot + 60f;
+        // Six buttons a slot of 64 apart; the panel's top sits just under the tagline and its
+        // last button clears the first-start notice along the bottom.
+        const float mainSlot = 64f, menuTop = 530f;
+        float menuHeight = 48f + 5 * mainSlot + 60f;
         var menuBtn = UIFactory.Panel(mainButtons, "MenuBtn", Left, new(360f, menuHeight), new(80f, menuTop - 360f - menuHeight / 2f));
         menu.menuBtn = menuBtn.GetComponent<FadeGroup>();
         var practice = menu.SceneObject.AddComponent<PracticeChooser>(p => p.menuBtn = menu.menuBtn);
         MenuButtonFor(menuBtn, "PlayButton", "Play", 0, menu, nameof(MainMenu.PlayTournmen), step: mainSlot);
         MenuButtonFor(menuBtn, "PracticeButton", "Practice", 1, practice, nameof(PracticeChooser.Open), step: mainSlot);
-        MenuButtonFor(menuBtn, "SettingsButton", "Settings", 2, menu, nameof(MainMenu.SettingsMenu), step: mainSlot);
-        MenuButtonFor(menuBtn, "LeaderboardButton", "Leaderboard", 3, menu, nameof(MainMenu.ShowLeaderBoard), step: mainSlot);
-        MenuButtonFor(menuBtn, "ExitButton", "Exit", 4, menu, nameof(MainMenu.ExitGame), step: mainSlot);
+        var stagesButton = StyledButton(menuBtn, "StagesButton", "Stages", Top, new(312f, 60f), new(0f, -24f - 2 * mainSlot));
+        MenuButtonFor(menuBtn, "SettingsButton", "Settings", 3, menu, nameof(MainMenu.SettingsMenu), step: mainSlot);
+        MenuButtonFor(menuBtn, "LeaderboardButton", "Leaderboard", 4, menu, nameof(MainMenu.ShowLeaderBoard), step: mainSlot);
+        MenuButtonFor(menuBtn, "ExitButton", "Exit", 5, menu, nameof(MainMenu.ExitGame), step: mainSlot);
 
         // The Practice chooser: one button per practice scene, then Back.
         var entries = PracticeScenes.Entries;
@@ -114,6 +116,31 @@ public static class MenuScene
             l.panel = choice.GetComponent<UIRect>();
             l.below = [restart.GetComponent<UIRect>()!, back.GetComponent<UIRect>()!];
         });
+
+        // ---- the stage list: two columns of ten rows, over the menu in place of the main buttons
+        var stageList = Hidden(UIFactory.Panel(root, "StageList", Centre, new(1040f, 640f)));
+        var list = stageList.AddComponent<StageList>(l =>
+        {
+            l.mainButtons = menu.mainButtons;
+            l.panel = stageList.GetComponent<FadeGroup>();
+            l.stages = LevelTemplates.Describe();
+        });
+        UIFactory.Label(stageList, "Title", "Stages", 44f, Top, new(500f, 60f), new(0f, -22f));
+        for (int i = 0; i < LevelTemplates.Count; i++)
+        {
+            float x = i < 10 ? -252f : 252f, y = -96f - (i % 10) * 47f;
+            var row = stageList.AddChild("StageRow");
+            row.AddComponent<UIRect>().Pin(Top, new(480f, 44f), new(x, y));
+            list.titles.Add(UIFactory.Label(row, "StageTitle", "", 18f, TopLeft, new(330f, 24f), new(0f, 0f), TextAnchor.MiddleLeft));
+            var best = UIFactory.Label(row, "StageBest", "", 18f, TopRight, new(150f, 24f), new(0f, 0f), TextAnchor.MiddleRight);
+            best.Color = UIFactory.Accent;
+            list.bests.Add(best);
+            var kinds = UIFactory.Label(row, "StageKinds", "", 13f, TopLeft, new(480f, 18f), new(0f, -24f), TextAnchor.MiddleLeft);
+            kinds.Color = Palette.SoftText;
+            list.kinds.Add(kinds);
+        }
+        StyledButton(stageList, "BackButton", "Back", Bottom, new(200f, 56f), new(0f, 24f)).OnClick.Bind(list, nameof(StageList.Back));
+        stagesButton.OnClick.Bind(list, nameof(StageList.Open));
 
         // ---- settings
         var settings = Hidden(UIFactory.Panel(root, "SettingsMenu", Centre, new(600f, 480f)));

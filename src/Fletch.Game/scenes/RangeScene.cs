@@ -15,9 +15,6 @@ using Fletch.Game.Weaponkit;
 
 namespace Fletch.Game.Scenes;
 
-// Inside the namespace, so the content class wins over the props folder's namespace of the same name.
-using Props = Fletch.Game.Content.Props;
-
 /// <summary>
 /// The free range (build index 4): a yard to walk with the first-person controller, with a
 /// gravel path, a timber stage with steps up and ledges to walk off, loose crates, two weapon
@@ -54,22 +51,16 @@ public static class RangeScene
 
     public static void Build(World world)
     {
-        var settings = world.Rendering.Settings;
-        settings.Sky = Sky.Gradient(Palette.SkyTop, Palette.SkyHorizon, Palette.SkyGround);
-        settings.FogColor = Palette.SkyHorizon;
-        settings.FogDensity = 0.012f;
-        settings.AmbientColor = Palette.Ambient;
-        var sun = world.CreateObject("Sun");
-        sun.Transform.Rotation = Props.Turn(46f, 38f);
-        sun.AddComponent<Light>(l => { l.Color = Palette.Sunlight; l.Intensity = 1.05f; });
+        RangeOutdoors.DaySky(world, 0.012f);
+        RangeOutdoors.Sun(world, 46f, 38f);
 
         BuildGround(world);
         BuildStage(world, new Vector3(-7f, 0f, 8f));
         BuildCrates(world);
         BuildLanes(world);
         Vector3[] trees = [new(-16f, 0f, 4f), new(-18f, 0f, 18f), new(-14f, 0f, 34f), new(10f, 0f, 38f), new(32f, 0f, 8f), new(32f, 0f, 32f), new(-6f, 0f, -12f), new(8f, 0f, -14f)];
-        foreach (var p in trees) Props.Tree(world, p, Palette.Leaves);
-        Props.Rock(world, 0.7f, 6, new Vector3(-3f, 0.2f, -6f), new Vector3(1.2f, 0.6f, 1f));
+        foreach (var p in trees) RangeProps.Tree(world, p, Palette.Leaves);
+        RangeProps.Rock(world, 0.7f, 6, new Vector3(-3f, 0.2f, -6f), new Vector3(1.2f, 0.6f, 1f));
 
         var player = BuildPlayer(world, out var view, out var quiver);
         BuildBowStation(world, player);
@@ -77,8 +68,29 @@ public static class RangeScene
         BuildDisplay(world, "Crossbow Display", CrossbowDisplay, KitWeapons.CrossbowId, "CROSSBOW");
         BuildHud(world, quiver);
         BuildEnemyYard(world, player);
+        BuildSupplyDressing(world);
         _ = player;
         _ = view;
+    }
+
+    // Behind the start, right of the path: an old mine track with its cart, and an iron-banded
+    // chest by the bow rack; solid, so the walker goes round them.
+    static void BuildSupplyDressing(World world)
+    {
+        var track = world.CreateObject("Mine Track");
+        track.Transform.Position = new Vector3(6f, 0f, -8f);
+        CartModel.BuildTrack(track, 8f);
+        var cart = CartModel.BuildCart(track);
+        cart.Transform.LocalPosition = new Vector3(1.5f, 0f, 0f);
+        cart.AddComponent<BoxCollider>(c => { c.Size = new Vector3(1.2f, 1f, 1f); c.Center = new Vector3(0f, 0.6f, 0f); });
+
+        var chest = ChestModel.Build(world.CreateObject("Supply"));
+        chest.Transform.Position = PhysicsBowSpot + new Vector3(-3.1f, 0f, 0.6f);
+        chest.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(ChestModel.Width, ChestModel.BodyHeight, ChestModel.Depth);
+            c.Center = new Vector3(0f, ChestModel.BodyHeight / 2f, 0f);
+        });
     }
 
     // The yard east of the path: a twin-muzzle turret tower that shoots back at whoever walks
@@ -95,7 +107,7 @@ public static class RangeScene
 
     static SceneObject Solid(World world, string name, Vector3 size, Color color, Vector3 position, string tag = "Untagged")
     {
-        var obj = Props.Prop(world, name, MeshBuilder.Box(size), color, position);
+        var obj = RangeProps.Prop(world, name, MeshBuilder.Box(size), color, position);
         obj.Tag = tag;
         obj.AddComponent<BoxCollider>(c => c.Size = size);
         return obj;
@@ -122,7 +134,7 @@ public static class RangeScene
         for (int i = 0; i < 3; i++)
         {
             float h = 0.25f * (i + 1);
-            Props.Prop(world, "Stage Step", MeshBuilder.Box(new Vector3(0.5f, h, 2f)), Palette.LimbWood, centre + new Vector3(2f + 0.25f + 0.5f * (2 - i), h / 2f, 0f));
+            RangeProps.Prop(world, "Stage Step", MeshBuilder.Box(new Vector3(0.5f, h, 2f)), Palette.LimbWood, centre + new Vector3(2f + 0.25f + 0.5f * (2 - i), h / 2f, 0f));
         }
         var bottom = centre + new Vector3(3.75f, 0f, 0f);
         var top = centre + new Vector3(2f, 1f, 0f);
@@ -135,7 +147,7 @@ public static class RangeScene
         ramp.AddComponent<BoxCollider>(c => c.Size = new Vector3(slope.Length(), 0.2f, 2f));
         Surface(ramp, SoundBank.FootstepsWood);
         for (int i = 0; i < 4; i++)
-            Props.Prop(world, "Stage Post", MeshBuilder.Box(new Vector3(0.15f, 1.6f, 0.15f)), Palette.RiserWood,
+            RangeProps.Prop(world, "Stage Post", MeshBuilder.Box(new Vector3(0.15f, 1.6f, 0.15f)), Palette.RiserWood,
                 centre + new Vector3(i % 2 == 0 ? -1.9f : 1.9f, 1.8f, i < 2 ? -2.9f : 2.9f));
     }
 
@@ -145,7 +157,7 @@ public static class RangeScene
         var mesh = MeshBuilder.Box(new Vector3(0.6f));
         foreach (var p in spots)
         {
-            var crate = Props.Prop(world, "Crate", mesh, Palette.LimbWood, p);
+            var crate = RangeProps.Prop(world, "Crate", mesh, Palette.LimbWood, p);
             crate.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.6f));
             crate.AddComponent<RigidBody>(b => b.Mass = 2f);
         }
@@ -175,7 +187,7 @@ public static class RangeScene
                     screen.GetComponent<MeshRenderer>()!.Material = Materials.Solid(new Color(0.86f, 0.74f, 0.42f), "Shaft Screen");
                     break;
             }
-            var sign = Props.Prop(world, "Lane Sign", MeshBuilder.Text(tag.ToUpperInvariant(), 0.22f), Palette.Paint, new Vector3(x, 2.4f, LaneStart - 0.1f));
+            var sign = RangeProps.Prop(world, "Lane Sign", MeshBuilder.Text(tag.ToUpperInvariant(), 0.22f), Palette.Paint, new Vector3(x, 2.4f, LaneStart - 0.1f));
             _ = sign;
         }
         // A stone wall, then a timber wall: a missile that got through everything in its lane with
@@ -190,9 +202,9 @@ public static class RangeScene
     {
         var rackWood = MeshBuilder.Box(new Vector3(0.1f, 1.5f, 0.1f));
         foreach (float dx in new[] { -0.7f, 0.7f })
-            Props.Prop(world, "Rack Post", rackWood, Palette.RiserWood, PhysicsBowSpot + new Vector3(-1.6f + dx, 0.75f, 0.6f));
-        Props.Prop(world, "Rack Bar", MeshBuilder.Box(new Vector3(1.6f, 0.08f, 0.12f)), Palette.Wood, PhysicsBowSpot + new Vector3(-1.6f, 1.3f, 0.6f));
-        var quiverProp = Props.Prop(world, "Rack Quiver", MeshBuilder.Cylinder(0.09f, 0.6f, 8), ArmsModel.Bracer, PhysicsBowSpot + new Vector3(-1.2f, 0.95f, 0.68f));
+            RangeProps.Prop(world, "Rack Post", rackWood, Palette.RiserWood, PhysicsBowSpot + new Vector3(-1.6f + dx, 0.75f, 0.6f));
+        RangeProps.Prop(world, "Rack Bar", MeshBuilder.Box(new Vector3(1.6f, 0.08f, 0.12f)), Palette.Wood, PhysicsBowSpot + new Vector3(-1.6f, 1.3f, 0.6f));
+        var quiverProp = RangeProps.Prop(world, "Rack Quiver", MeshBuilder.Cylinder(0.09f, 0.6f, 8), ArmsModel.Bracer, PhysicsBowSpot + new Vector3(-1.2f, 0.95f, 0.68f));
         quiverProp.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.2f);
         var station = PhysicsBowRig.Build(world, PhysicsBowSpot);
         if (station.Root.Transform.FindDeep("PhysicsBowHint")?.SceneObject.GetComponent<TextLabel>() is { } hint)
@@ -207,7 +219,7 @@ public static class RangeScene
         var red = Materials.Solid(new Color(0.85f, 0.12f, 0.1f), "Label Red");
         var label = world.CreateObject(name + " Label");
         label.Transform.Position = foot + new Vector3(-0.41f, 0.6f, 0f);
-        label.Transform.Rotation = Props.Turn(0f, 90f);
+        label.Transform.Rotation = RangeProps.Turn(0f, 90f);
         var labelRenderer = label.AddComponent<MeshRenderer>(r => { r.Mesh = MeshBuilder.Text(caption, 0.09f); r.Material = black; });
 
         var display = world.CreateObject(name);
@@ -238,8 +250,8 @@ public static class RangeScene
         }
         else
         {
-            Props.Part(likeness, "Stock", MeshBuilder.Box(new Vector3(0.08f, 0.09f, 0.8f)), Palette.RiserWood, Vector3.Zero, Quaternion.Identity);
-            Props.Part(likeness, "Prod", MeshBuilder.Box(new Vector3(0.8f, 0.05f, 0.06f)), Palette.Iron, new Vector3(0f, 0.05f, 0.35f), Quaternion.Identity);
+            RangeProps.Part(likeness, "Stock", MeshBuilder.Box(new Vector3(0.08f, 0.09f, 0.8f)), Palette.RiserWood, Vector3.Zero, Quaternion.Identity);
+            RangeProps.Part(likeness, "Prod", MeshBuilder.Box(new Vector3(0.8f, 0.05f, 0.06f)), Palette.Iron, new Vector3(0f, 0.05f, 0.35f), Quaternion.Identity);
         }
     }
 
@@ -267,21 +279,8 @@ public static class RangeScene
         var eyes = world.CreateObject(SceneNames.FirstPersonCharacter, player.Transform);
         eyes.Tag = Camera.MainCameraTag;
         eyes.Transform.LocalPosition = new Vector3(0f, EyeAboveCentre, 0f);
-        view = eyes.AddComponent<Camera>(c =>
-        {
-            c.FieldOfView = 62f;
-            c.NearClipPlane = 0.1f;
-            c.CullingMask = ~(1 << RigLayer);
-        });
-        var armsCameraObject = ArcheryModels.AddChild(eyes, "ArmsCamera", RigLayer);
-        armsCameraObject.AddComponent<Camera>(c =>
-        {
-            c.FieldOfView = 55f;
-            c.NearClipPlane = 0.03f;
-            c.Depth = 1f;
-            c.ClearFlags = CameraClearFlags.DepthOnly;
-            c.CullingMask = 1 << RigLayer;
-        });
+        view = RigCameras.AddView(eyes, 62f, RigLayer);
+        RigCameras.AddArms(eyes, "ArmsCamera", RigLayer);
 
         var rig = ArcheryModels.AddChild(eyes, "Arms Rig", RigLayer);
         rig.AddComponent<PlayerSyncLegacy>();

@@ -9,9 +9,6 @@ using Fletch.Game.Presentation;
 
 namespace Fletch.Game.Scenes;
 
-// Inside the namespace, so the content class wins over the props folder's namespace of the same name.
-using Props = Fletch.Game.Content.Props;
-
 /// <summary>
 /// The scenery scene (build index 5): the ten showcase trees, one shown at a time on its knoll,
 /// over generated rolling ground under drifting clouds, with the summer or the winter sky. A
@@ -43,13 +40,13 @@ public static class SceneryScene
         settings.AmbientColor = new Color(0.48f, 0.49f, 0.54f);
 
         var sun = world.CreateObject("Sun");
-        sun.Transform.Rotation = Props.Turn(42f, 35f);
+        sun.Transform.Rotation = RangeProps.Turn(42f, 35f);
         sun.AddComponent<Light>(l => { l.Color = new Color(1f, 0.94f, 0.82f); l.Intensity = 1.05f; });
 
         var viewer = world.CreateObject("Viewer Camera");
         viewer.Tag = Camera.MainCameraTag;
         viewer.Transform.Position = Buttons.CameraPositions[0];
-        viewer.Transform.Rotation = Props.Turn(CameraPitch, 0f);
+        viewer.Transform.Rotation = RangeProps.Turn(CameraPitch, 0f);
         var camera = viewer.AddComponent<Camera>(c => c.FarClipPlane = 1500f);
         viewer.AddComponent<CameraPosition>();
 

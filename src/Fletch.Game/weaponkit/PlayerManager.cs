@@ -39,19 +39,7 @@ public sealed class PlayerManager : Behaviour
     bool missingArmsReported;
 
     /// <summary>The current inventory; when there is none (or it is gone) the scene is searched for an active one.</summary>
-    public static PlayerManager? Instance
-    {
-        get
-        {
-            var held = instance.Value;
-            if (held is null || held.IsDestroyed)
-            {
-                held = World.Current?.FindObjectOfType<PlayerManager>();
-                instance.Value = held;
-            }
-            return held;
-        }
-    }
+    public static PlayerManager? Instance => ActiveInstance.Get(instance);
 
     /// <summary>Raised after every change of arms model.</summary>
     public static event Action? onUpdateArmsTemplate

@@ -24,19 +24,7 @@ public sealed class PlayerSyncAnimator : Behaviour
     public bool isRaisingGun;
 
     /// <summary>The sync weapons reach; when there is none (or it is gone) the scene is searched for an active one.</summary>
-    public static PlayerSyncAnimator? Instance
-    {
-        get
-        {
-            var held = instance.Value;
-            if (held is null || held.IsDestroyed)
-            {
-                held = World.Current?.FindObjectOfType<PlayerSyncAnimator>();
-                instance.Value = held;
-            }
-            return held;
-        }
-    }
+    public static PlayerSyncAnimator? Instance => ActiveInstance.Get(instance);
 
     public static event Action? onFinishedDisablingAnimation
     {

@@ -28,19 +28,7 @@ public sealed class PlayerSyncLegacy : Behaviour
     public WeaponState wpState = WeaponState.AimedIdle;
     public bool isSwitching;
 
-    public static PlayerSyncLegacy? Instance
-    {
-        get
-        {
-            var held = instance.Value;
-            if (held is null || held.IsDestroyed)
-            {
-                held = World.Current?.FindObjectOfType<PlayerSyncLegacy>();
-                instance.Value = held;
-            }
-            return held;
-        }
-    }
+    public static PlayerSyncLegacy? Instance => ActiveInstance.Get(instance);
 
     public static event Action? onFinishedDisablingAnimation
     {

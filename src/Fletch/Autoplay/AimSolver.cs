@@ -23,13 +23,18 @@ public static class AimSolver
     public static float PitchOf(Vector3 v) => -MathF.Atan2(v.Y, MathF.Sqrt(v.X * v.X + v.Z * v.Z)) * MathX.Rad2Deg;
 
     /// <summary>The aim through <paramref name="target"/> on a face plane whose normal is <paramref name="faceNormal"/>.</summary>
-    public static (float Yaw, float Pitch) Solve(in Shot shot, Vector3 target, Vector3 faceNormal)
+    public static (float Yaw, float Pitch) Solve(in Shot shot, Vector3 target, Vector3 faceNormal) => Solve(shot, target, faceNormal, out _);
+
+    /// <summary>As <see cref="Solve(in Shot, Vector3, Vector3)"/>, with the arrow's time of flight to the face in seconds.</summary>
+    public static (float Yaw, float Pitch) Solve(in Shot shot, Vector3 target, Vector3 faceNormal, out float flightSeconds)
     {
         var line = target - shot.CameraPosition;
         float yaw = YawOf(line), pitch = PitchOf(line);
+        flightSeconds = line.Length() / MathF.Max(shot.Speed, 1f);
         for (int i = 0; i < 8; i++)
         {
-            if (!Cross(shot, yaw, pitch, target, faceNormal, out var point)) break;
+            if (!Cross(shot, yaw, pitch, target, faceNormal, out var point, out float seconds)) break;
+            flightSeconds = seconds;
             var seen = point - shot.CameraPosition;
             yaw += MathX.DeltaAngle(YawOf(seen), YawOf(line));
             pitch += PitchOf(line) - PitchOf(seen);
@@ -38,7 +43,11 @@ public static class AimSolver
     }
 
     /// <summary>Where an arrow loosed with this aim crosses the plane through <paramref name="target"/>; false if it never does within 3 s.</summary>
-    public static bool Cross(in Shot shot, float yaw, float pitch, Vector3 target, Vector3 faceNormal, out Vector3 point)
+    public static bool Cross(in Shot shot, float yaw, float pitch, Vector3 target, Vector3 faceNormal, out Vector3 point) =>
+        Cross(shot, yaw, pitch, target, faceNormal, out point, out _);
+
+    /// <summary>As <see cref="Cross(in Shot, float, float, Vector3, Vector3, out Vector3)"/>, with the seconds the arrow takes to get there.</summary>
+    public static bool Cross(in Shot shot, float yaw, float pitch, Vector3 target, Vector3 faceNormal, out Vector3 point, out float seconds)
     {
         var view = ViewRotation(yaw, pitch);
         var position = shot.CameraPosition + Vector3.Transform(shot.MountOffset, view);
@@ -55,6 +64,7 @@ public static class AimSolver
             {
                 float t = side / (side - nextSide);
                 point = position + (next - position) * t;
+                seconds = (step + t) * dt;
                 return true;
             }
             position = next;
@@ -62,6 +72,7 @@ public static class AimSolver
             velocity.Y -= shot.Gravity * dt;
         }
         point = default;
+        seconds = 3f;
         return false;
     }
 }

@@ -134,4 +134,23 @@ public class RandomSourceTests
         // Uniform in volume: an eighth of the points lie within half the radius.
         Assert.InRange(innerHalf / (float)n, 0.115f, 0.135f);
     }
+
+    [Fact]
+    public void A_restart_on_a_stream_gives_that_streams_draws_whatever_came_before()
+    {
+        var fresh = new RandomSource(7);
+        fresh.Restart(3);
+        var expected = Enumerable.Range(0, 8).Select(_ => fresh.Value).ToArray();
+
+        var used = new RandomSource(7);
+        for (int i = 0; i < 1000; i++) _ = used.Value;
+        used.Restart(3);
+        Assert.Equal(expected, Enumerable.Range(0, 8).Select(_ => used.Value).ToArray());
+
+        used.Restart(4);
+        Assert.NotEqual(expected, Enumerable.Range(0, 8).Select(_ => used.Value).ToArray());
+        var otherSeed = new RandomSource(8);
+        otherSeed.Restart(3);
+        Assert.NotEqual(expected, Enumerable.Range(0, 8).Select(_ => otherSeed.Value).ToArray());
+    }
 }

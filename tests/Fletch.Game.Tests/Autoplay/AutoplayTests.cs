@@ -77,7 +77,7 @@ public class AutoplayTests
     }
 
     [Fact]
-    public void Two_headless_processes_with_one_seed_print_the_same_lines()
+    public void Two_headless_processes_with_one_seed_play_the_whole_run_and_print_the_same_lines()
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "fletch.dll");
         string RunOnce()
@@ -86,7 +86,7 @@ public class AutoplayTests
             try
             {
                 var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-                foreach (var a in (string[])[exe, "--headless", "--autoplay", "--levels", "3", "--seed", "1", "--data-dir", dir]) start.ArgumentList.Add(a);
+                foreach (var a in (string[])[exe, "--headless", "--autoplay", "--seed", "1", "--data-dir", dir]) start.ArgumentList.Add(a);
                 using var process = Process.Start(start)!;
                 var stdout = process.StandardOutput.ReadToEndAsync();
                 process.StandardError.ReadToEnd();
@@ -100,7 +100,8 @@ public class AutoplayTests
             }
         }
         string first = RunOnce(), second = RunOnce();
-        Assert.Equal(3, Regex.Matches(first, @"^level \d/20 won: ", RegexOptions.Multiline).Count);
+        Assert.Equal(20, Regex.Matches(first, @"^level \d+/20 won: ", RegexOptions.Multiline).Count);
+        Assert.Single(Regex.Matches(first, @"^run complete: total (\d+) high \1\r?$", RegexOptions.Multiline));
         Assert.Equal(first, second);
     }
 }

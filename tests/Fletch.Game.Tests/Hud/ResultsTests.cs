@@ -147,4 +147,40 @@ public class ResultsTests
         run.Hub.GetComponent<GameManager_GameOver>()!.CalculateAccuracy();
         Assert.Equal((shown, bonus), (run.Label("AccuracyDinamic"), run.Label("BonusAccuracy")));
     }
+
+    // The stage's best level total rides the level's own save: kept when higher, replaced when
+    // beaten, and a damaged (negative) one counts as none.
+    [Theory]
+    [InlineData(null, 7240, "Best 7,240", 0)]
+    [InlineData(9000, 9000, "Best 9,000", 0)]
+    [InlineData(5000, 7240, "Best 7,240", 0)]
+    [InlineData(-3, 7240, "Best 7,240", 1)]
+    public void The_stage_best_is_saved_with_the_outcome_and_shown_on_the_results(int? savedBest, int best, string shown, int warnings)
+    {
+        using var dir = new Harness.TempDir();
+        using var run = new GameRun(savedLevel: 2, dataDirectory: dir.Path);
+        if (savedBest is { } b) run.World.SaveFile.Save("StageBest3", b);
+        run.World.SaveFile.Save("StageBest2", 123); // another stage's best stays as it is
+        run.Runner.Step();
+        var hub = run.Hub;
+        var clock = hub.countdownTimer!;
+        clock.Enabled = false;
+        clock.Minutes = 1f;
+        clock.Seconds = 12.8f;
+        int targets = run.World.FindObjectOfType<LevelObject>()!.targetsTotal;
+        Assert.Equal(3, targets);
+        hub.shotsFired = targets + 1;
+        for (int i = 0; i < targets; i++) run.Hit();
+        hub.score = 3550; // + 2250 for 75% accuracy + 1440 for 72 s left: 7240
+        run.Runner.StepSeconds(2.1f);
+        Assert.Equal(7240, hub.totalLevelScore);
+        Assert.Equal(best, run.World.SaveFile.Load("StageBest3"));
+        Assert.Equal(123, run.World.SaveFile.Load("StageBest2"));
+        Assert.Equal(shown, run.Label("BestScore"));
+        Assert.Equal(warnings, run.World.Log.WarningCount);
+        // On disk with the level's outcome: the next level and the best in one file.
+        var onDisk = new Fletch.Engine.Storage.SaveFile(dir.Path, Fletch.Engine.Diagnostics.Log.Silent());
+        Assert.Equal(best, onDisk.Load("StageBest3"));
+        Assert.Equal(3, onDisk.Load("CurrentLevel"));
+    }
 }

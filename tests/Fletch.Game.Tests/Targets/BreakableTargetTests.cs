@@ -1,5 +1,4 @@
 using System.Numerics;
-using Fletch.Engine.Audio;
 using Fletch.Engine.Core;
 using Fletch.Engine.Fracture;
 using Fletch.Engine.Physics;
@@ -9,27 +8,13 @@ using Fletch.Game.Content;
 using Fletch.Game.Props;
 using Fletch.Game.Targets;
 using Fletch.Game.Tests.Arrows;
+using static Fletch.Game.Tests.Targets.BareRange;
 
 namespace Fletch.Game.Tests.Targets;
 
 // Pots, bottles, boards and sacks on a bare range, shot with real arrows flying straight.
 public class BreakableTargetTests
 {
-    static RangeFixture Range(Action<World> build)
-    {
-        var range = new RangeFixture(w =>
-        {
-            RangeFixture.Wall(w, "Floor", new Vector3(0f, -0.5f, 10f), new Vector3(40f, 1f, 40f));
-            build(w);
-        });
-        range.Arrow.projectileSpread = 0f;
-        range.Arrow.arrowGravity = 0f;
-        return range;
-    }
-
-    static List<AudioClip> Played(RangeFixture range) =>
-        [.. ((SilentAudioBackend)range.World.Audio.Backend).Events.Where(e => e.Kind == AudioEventKind.Play).Select(e => e.Clip)];
-
     static Vector3 Middle(SceneObject target) => target.Transform.Position + new Vector3(0f, 0.2f, 0f);
 
     [Fact]

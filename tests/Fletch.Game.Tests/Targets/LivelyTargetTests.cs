@@ -1,32 +1,17 @@
 using System.Numerics;
-using Fletch.Engine.Audio;
 using Fletch.Engine.Core;
 using Fletch.Engine.Physics;
 using Fletch.Engine.Rendering;
 using Fletch.Game.Content;
 using Fletch.Game.Targets;
 using Fletch.Game.Tests.Arrows;
+using static Fletch.Game.Tests.Targets.BareRange;
 
 namespace Fletch.Game.Tests.Targets;
 
 // The launcher, the burning figure and the trap house on a bare range.
 public class LivelyTargetTests
 {
-    static RangeFixture Range(Action<World> build)
-    {
-        var range = new RangeFixture(w =>
-        {
-            RangeFixture.Wall(w, "Floor", new Vector3(0f, -0.5f, 10f), new Vector3(40f, 1f, 40f));
-            build(w);
-        });
-        range.Arrow.projectileSpread = 0f;
-        range.Arrow.arrowGravity = 0f;
-        return range;
-    }
-
-    static List<AudioClip> Played(RangeFixture range) =>
-        [.. ((SilentAudioBackend)range.World.Audio.Backend).Events.Where(e => e.Kind == AudioEventKind.Play).Select(e => e.Clip)];
-
     // A bare launcher: a trigger with ThrowTarget, and a ball (tag "Fracturer") hanging still
     // above it, or inside it when it starts caught.
     static (RangeFixture Range, ThrowTarget Launcher, RigidBody Ball) Launcher(float ballHeight, float force = 2f)

@@ -8,7 +8,7 @@ namespace Fletch.Game.Content;
 /// The small props every range is dressed with, and the two placements they are built from: a
 /// free-standing prop at a world position, and a part under a parent at a local pose.
 /// </summary>
-public static class Props
+public static class RangeProps
 {
     /// <summary>A mesh at <paramref name="position"/> (world space), under <paramref name="parent"/> if given.</summary>
     public static SceneObject Prop(World world, string name, Mesh mesh, Color color, Vector3 position, Transform? parent = null)

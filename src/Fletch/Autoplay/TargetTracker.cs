@@ -1,0 +1,156 @@
+using System.Numerics;
+using Fletch.Engine.Core;
+using Fletch.Engine.Physics;
+using Fletch.Game.Targets;
+
+namespace Fletch.Autoplay;
+
+/// <summary>
+/// The bot's view of the level: every live counting target, where it has been over the last
+/// half second of game time, and where it will be. It watches only what the scene shows (the
+/// targets' world positions and whether their triggers are still on) and predicts with the
+/// target's velocity and acceleration taken from three samples a tenth of a second apart, so a
+/// cart's steady run, a wheel's turn and a slider's or swing's easing in and out are all led
+/// the same way. A target that has never moved is aimed at where it stands.
+///
+/// The counting targets: scoring boards (<see cref="AnimTarget"/>), breakables that shatter
+/// (<see cref="TargetBreak"/>: pots, jars, bottles), boards on chains (<see cref="TargetBreakOff"/>)
+/// straw figures that burn (<see cref="TargetIgnite"/>) and sacks (<see cref="TargetBreakOffSack"/>)
+/// that their basket counts once they land in it. Each is aimed at the middle of its
+/// trigger's face; a board must show its face to be shot, the round ones need not. A new counting
+/// kind joins in <see cref="Refresh"/> with its trigger and what says it is down.
+/// </summary>
+public sealed class TargetTracker
+{
+    const int Samples = 16;
+
+    /// <summary>Seconds between the samples a prediction is taken from.</summary>
+    const double Spacing = 0.1;
+
+    /// <summary>The furthest ahead a prediction reaches; past it the target is taken to go on as it goes then.</summary>
+    public const float MaxLead = 2.5f;
+
+    public sealed class Tracked
+    {
+        internal readonly Vector3[] positions = new Vector3[Samples];
+        internal readonly double[] times = new double[Samples];
+        internal int count;
+        internal Vector3 first;
+
+        public required Transform Aim { get; init; }
+        public required Collider Trigger { get; init; }
+
+        /// <summary>Whether the target's counting component says it is down already.</summary>
+        public required Func<bool> Down { get; init; }
+
+        /// <summary>A flat board, shot only while it shows its face.</summary>
+        public bool Flat { get; init; }
+
+        /// <summary>Whether the target has ever left the spot it was first seen at.</summary>
+        public bool Moves { get; internal set; }
+
+        public bool Live => Trigger.Enabled && !Down() && !Aim.SceneObject.IsDestroyed && Aim.SceneObject.ActiveInHierarchy;
+
+        /// <summary>The middle of the trigger's face: its centre across, at the target's own depth (the trigger reaches out in front).</summary>
+        public Vector3 Position => Trigger is BoxCollider box
+            ? Aim.TransformPoint(new Vector3(box.Center.X, box.Center.Y, 0f))
+            : Aim.TransformPoint(Trigger.Center);
+
+        /// <summary>The face's normal (either way round).</summary>
+        public Vector3 Facing => Aim.Forward;
+    }
+
+    readonly Dictionary<Collider, Tracked> known = [];
+    readonly List<Tracked> live = [];
+
+    /// <summary>The live counting targets, as of the last <see cref="Refresh"/>.</summary>
+    public IReadOnlyList<Tracked> Live => live;
+
+    public void Clear()
+    {
+        known.Clear();
+        live.Clear();
+    }
+
+    /// <summary>Looks at the scene once a frame: adds new targets, samples every live one, drops the downed.</summary>
+    public void Refresh(World world)
+    {
+        live.Clear();
+        double now = world.Clock.Time;
+        foreach (var board in world.FindObjectsOfType<AnimTarget>()) See(board, static _ => false, flat: true, now);
+        foreach (var shatters in world.FindObjectsOfType<TargetBreak>()) See(shatters, static t => ((TargetBreak)t).IsBroken, flat: false, now);
+        foreach (var chained in world.FindObjectsOfType<TargetBreakOff>()) See(chained, static t => ((TargetBreakOff)t).IsLoose, flat: false, now);
+        foreach (var straw in world.FindObjectsOfType<TargetIgnite>()) See(straw, static t => ((TargetIgnite)t).IsBurning, flat: false, now);
+        // A sack is shot while it hangs (its collider a trigger); its basket counts it as it lands,
+        // and one that misses the basket is hung back and shot again.
+        foreach (var sack in world.FindObjectsOfType<TargetBreakOffSack>()) See(sack, static t => t.GetComponent<Collider>() is not { IsTrigger: true }, flat: false, now, seenFalling: true);
+    }
+
+    void See(Component target, Func<Component, bool> down, bool flat, double now, bool seenFalling = false)
+    {
+        if (target.GetComponent<Collider>() is not { } trigger || (!trigger.IsTrigger && !seenFalling)) return;
+        if (!known.TryGetValue(trigger, out var tracked))
+        {
+            tracked = new Tracked { Aim = target.Transform, Trigger = trigger, Down = () => down(target), Flat = flat };
+            tracked.first = tracked.Position;
+            known.Add(trigger, tracked);
+        }
+        if (!tracked.Live) return;
+        Sample(tracked, now);
+        live.Add(tracked);
+    }
+
+    static void Sample(Tracked t, double now)
+    {
+        int last = (t.count - 1 + Samples) % Samples;
+        if (t.count > 0 && t.times[last] >= now) return;
+        var p = t.Position;
+        t.positions[t.count % Samples] = p;
+        t.times[t.count % Samples] = now;
+        t.count++;
+        if (!t.Moves && Vector3.DistanceSquared(p, t.first) > 0.01f * 0.01f) t.Moves = true;
+    }
+
+    /// <summary>Where <paramref name="t"/> will be <paramref name="seconds"/> from the last sample.</summary>
+    public static Vector3 Predict(Tracked t, float seconds)
+    {
+        var (p, v, a) = Motion(t);
+        float s = Math.Clamp(seconds, 0f, MaxLead);
+        return p + v * s + 0.5f * a * s * s;
+    }
+
+    /// <summary>How fast the target moves now, in metres per second.</summary>
+    public static float Speed(Tracked t) => Motion(t).Velocity.Length();
+
+    // Newest position, velocity now and acceleration from three samples about Spacing apart.
+    static (Vector3 Position, Vector3 Velocity, Vector3 Acceleration) Motion(Tracked t)
+    {
+        int newest = (t.count - 1 + Samples) % Samples;
+        var p0 = t.positions[newest];
+        if (!t.Moves || t.count < 3) return (t.Position, Vector3.Zero, Vector3.Zero);
+        double t0 = t.times[newest];
+        int i1 = Back(t, newest, t0 - Spacing), i2 = Back(t, i1, t.times[i1] - Spacing);
+        if (i1 == newest || i2 == i1) return (p0, Vector3.Zero, Vector3.Zero);
+        float d1 = (float)(t0 - t.times[i1]), d2 = (float)(t.times[i1] - t.times[i2]);
+        var v1 = (p0 - t.positions[i1]) / d1;             // at t0 − d1/2
+        var v2 = (t.positions[i1] - t.positions[i2]) / d2; // at t0 − d1 − d2/2
+        var a = (v1 - v2) / ((d1 + d2) / 2f);
+        var v = v1 + a * (d1 / 2f);
+        return (p0, v, a);
+    }
+
+    // The oldest kept sample no earlier than `time`, walking back from `from`.
+    static int Back(Tracked t, int from, double time)
+    {
+        int kept = Math.Min(t.count, Samples);
+        int index = from;
+        for (int step = 1; step < kept; step++)
+        {
+            int earlier = (from - step + Samples) % Samples;
+            if (t.times[earlier] < time - 1e-6) break;
+            index = earlier;
+            if (t.times[earlier] <= time + 1e-6) break;
+        }
+        return index;
+    }
+}
