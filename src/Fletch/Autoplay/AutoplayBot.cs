@@ -294,8 +294,10 @@ public sealed class AutoplayBot
         TargetTracker.Tracked? best = null;
         float bestRank = float.MaxValue;
         var eye = Camera?.Position ?? Vector3.Zero;
-        foreach (var target in tracker.Live)
+        var live = tracker.Live;
+        for (int i = 0; i < live.Count; i++) // indexed: a foreach over the read-only list allocates its enumerator
         {
+            var target = live[i];
             if (!FacesEye(target, eye)) continue;
             float rank = Vector3.Distance(eye, target.Position) + (target.Moves ? 1000f : 0f);
             if (rank < bestRank)

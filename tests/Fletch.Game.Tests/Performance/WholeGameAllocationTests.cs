@@ -1,4 +1,5 @@
 using Fletch.Autoplay;
+using Fletch.Engine.Fracture;
 using Fletch.Engine.Testing;
 using Fletch.Game.Arrows;
 using Fletch.Game.Level;
@@ -10,7 +11,8 @@ namespace Fletch.Game.Tests.Performance;
 // The bot plays whole levels: after a warm-up every frame in which nothing happens (aiming,
 // dragging, waiting, boards standing, the clock running within its second) allocates nothing,
 // the bot's input included. A shot (press, loose, flight, hit, the points text, the arrow put
-// back) and the clock's text turning a second are events and may allocate.
+// back, a broken target's pieces flying) and the clock's text turning a second are events and
+// may allocate.
 [Collection(AllocationCollection.Name)]
 public class WholeGameAllocationTests(ITestOutputHelper output)
 {
@@ -63,7 +65,9 @@ public class WholeGameAllocationTests(ITestOutputHelper output)
         run.Runner.Step();
     }
 
-    // Something of a shot is under way: an arrow out, or a points text showing.
+    // Something of a shot is under way: an arrow out, a points text showing, or the pieces of a
+    // broken target flying (their first contacts grow the physics' contact pools).
     static bool Busy(GameRun run) =>
-        run.World.FindObjectOfType<ArrowScript3>() is not null || run.World.FindObjectOfType<TextOnSpotScript>() is not null;
+        run.World.FindObjectOfType<ArrowScript3>() is not null || run.World.FindObjectOfType<TextOnSpotScript>() is not null
+        || run.World.FindObjectOfType<MeshFracturer>(includeInactive: true) is { FlyingPieceCount: > 0 };
 }
