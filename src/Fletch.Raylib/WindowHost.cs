@@ -189,6 +189,44 @@ public sealed unsafe class WindowHost : IDisposable
         FirstFrameAfterStart ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
     }
 
+    /// <summary>
+    /// For the bench: with the world held still, draws its frame <paramref name="frames"/> times
+    /// through the game's renderer (3D, overlays and GUI) and, interleaved, its 3D draw list
+    /// through a bare Raylib loop with the same 2D on top (the overlays and the GUI draw through
+    /// plain Raylib calls already); unpaced, the first 30 of each dropped. Milliseconds, medians.
+    /// </summary>
+    public (double Game, double Bare) CompareWithBare(int frames = 300)
+    {
+        Open();
+        Raylib.SetTargetFPS(0);
+        appliedFrameRate = -1;
+        var game = new List<double>();
+        var bare = new List<double>();
+        for (int i = 0; i < frames + 30; i++)
+        {
+            int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+            double start = clock.Elapsed.TotalSeconds;
+            Raylib.BeginDrawing();
+            Draw(width, height, null);
+            Raylib.EndDrawing();
+            double middle = clock.Elapsed.TotalSeconds;
+            Raylib.BeginDrawing();
+            Draw(width, height, null, bare: true);
+            Raylib.EndDrawing();
+            double end = clock.Elapsed.TotalSeconds;
+            if (i < 30) continue;
+            game.Add((middle - start) * 1000.0);
+            bare.Add((end - middle) * 1000.0);
+        }
+        return (Median(game), Median(bare));
+    }
+
+    static double Median(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
+    }
+
     /// <summary>The displays there are now: desktop position and size of each monitor.</summary>
     public IReadOnlyList<(int X, int Y, int Width, int Height)> Displays
     {
@@ -260,9 +298,11 @@ public sealed unsafe class WindowHost : IDisposable
         return fps > 0 ? Math.Max(1.0 / fps - work, 0.0) + 0.002 : double.MaxValue;
     }
 
-    void Draw(int width, int height, RenderTexture2D? target)
+    // The bench's bare frame draws the same 2D on top of the bare 3D replay.
+    void Draw(int width, int height, RenderTexture2D? target, bool bare = false)
     {
-        renderer!.Render(World, target, width, height);
+        if (bare) renderer!.RenderBare(World, width, height);
+        else renderer!.Render(World, target, width, height);
         var p = painter!;
         p.Begin(width, height);
         foreach (var overlay in World.Overlays)

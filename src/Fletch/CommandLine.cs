@@ -18,6 +18,7 @@ public static class CommandLine
           --replay FILE            play a replay back (window; with --headless as fast as possible)
           --speed 0.5|1|2|4        replay speed at the start (window)
           --verify FILE...         re-simulate replays and say whether each outcome is what its input gives
+          --bench [--json]         measure the game's frame, allocation, load and start-up figures (Release)
           --verbose                debug lines to the console and the log
           --version                print the version
           --help                   print this help
@@ -92,6 +93,19 @@ public static class CommandLine
                 case "--verbose":
                     options.Verbose = true;
                     break;
+                case "--bench":
+                    options.Bench = true;
+                    break;
+                case "--json":
+                    options.Json = true;
+                    break;
+                case "--bench-child":
+                {
+                    var v = Value();
+                    if (v is not ("game" or "bare" or "render")) return Fail("--bench-child needs game, bare or render", out error);
+                    options.BenchChild = v;
+                    break;
+                }
                 case "--replay":
                 {
                     var v = Value();
@@ -130,6 +144,7 @@ public static class CommandLine
         if ((options.Replay is not null || options.Verify.Count > 0) && (options.Autoplay || options.Scene >= 0 || options.Level is not null))
             return Fail("--replay and --verify take no --autoplay, --scene or --level: the file says what is played", out error);
         if (options.ReplaySpeed != 1f && options.Replay is null) return Fail("--speed goes with --replay", out error);
+        if (options.Json && !options.Bench) return Fail("--json goes with --bench", out error);
         if (options.Screenshot is not null && options.Headless) return Fail("--screenshot needs the window; drop --headless", out error);
         return options;
     }

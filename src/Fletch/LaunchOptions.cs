@@ -38,4 +38,11 @@ public sealed class LaunchOptions
     public bool ShowVersion { get; set; }
 
     public bool ShowHelp { get; set; }
+
+    public bool Bench { get; set; }
+
+    public bool Json { get; set; }
+
+    /// <summary>The bench's own child runs: "game" (start to first frame) or "bare" (a bare window).</summary>
+    public string? BenchChild { get; set; }
 }

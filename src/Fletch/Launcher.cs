@@ -45,6 +45,8 @@ public static class Launcher
             output.WriteLine($"fletch {Version}");
             return 0;
         }
+        if (options.Bench) return Bench.BenchCommand.Run(options.Json, options.Headless, output, errors);
+        if (options.BenchChild == "bare") return Bench.BareWindow.Run(options.Headless, output);
         if (options.Verify.Count > 0) return ReplayCommands.Verify(options.Verify, Version, output, errors);
         if (options.Replay is { } replay && options.Headless) return ReplayCommands.PlayHeadless(replay, Version, options.Verbose, output, errors);
         if (options.Level is >= LevelTemplates.Count)
@@ -85,6 +87,13 @@ public static class Launcher
         world.Scenes.LoadImmediately(scene);
         int exitCode = 0;
         if (options.Autoplay) exitCode = AutoplaySession.Run(world, options.Headless, options.AutoplayLevels, options.Frames, output, errors, options.Screenshot);
+        else if (options.Headless && options.BenchChild == "game")
+        {
+            world.RunFrame(HeadlessHost.FrameSeconds);
+            world.RunImmediateGui();
+            double seconds = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame {seconds * 1000.0:F0} ms after start"));
+        }
         else if (options.Headless) new HeadlessHost(world).Run(options.Frames);
         else exitCode = WindowLaunch.Run(world, options, errors);
         recording.Finish();

@@ -27,6 +27,13 @@ public static class WindowLaunch
         if (remembered is { } placement) host.Place(placement);
         else world.Window.Fullscreen = PlayerOptions.Fullscreen(world.Settings, world.Log);
         world.Window.FullscreenChanged += on => PlayerOptions.SetFlag(world.Settings, SettingsKeys.Fullscreen, on);
+        if (options.BenchChild == "render")
+        {
+            for (int i = 0; i < 60; i++) host.Frame();
+            var (game, bare) = host.CompareWithBare();
+            Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"render game {game:F2} ms bare {bare:F2} ms"));
+            return ExitCodes.Done;
+        }
         try
         {
             host.Run(options.Frames, options.Screenshot);
@@ -37,6 +44,8 @@ public static class WindowLaunch
             errors.WriteLine($"fletch: cannot save the screenshot: {e.Message}");
             return ExitCodes.Failed;
         }
+        if (options.BenchChild == "game" && host.FirstFrameAfterStart is { } first)
+            Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame {first * 1000.0:F0} ms after start"));
         var times = host.FrameWorkSeconds;
         if (times.Length > 0)
         {

@@ -1,6 +1,7 @@
 using Fletch.Engine.Core;
 using Fletch.Engine.Testing;
 using Fletch.Engine.UI;
+using Fletch.Game.Content;
 using Fletch.Game.Level;
 using Fletch.Game.Scenes;
 
@@ -23,6 +24,17 @@ sealed class GameRun : IDisposable
         settings?.Invoke(World.Settings);
         GameScenes.Register(World.Scenes);
         World.Scenes.LoadImmediately(scene);
+    }
+
+    /// <summary>
+    /// The level manager, given fresh templates of its own: the scene's come from a cache shared by
+    /// the process, and a test that changes a template must not change it for the others.
+    /// </summary>
+    public LevelManager OwnLevels()
+    {
+        var levels = World.Find("LevelManager")!.GetComponent<LevelManager>()!;
+        levels.levelToLoad = LevelTemplates.Build();
+        return levels;
     }
 
     public GameManager Hub => World.Find("GameManager")!.GetComponent<GameManager>()!;

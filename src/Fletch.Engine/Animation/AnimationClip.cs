@@ -41,6 +41,9 @@ public sealed class AnimationClip : ISharedAsset
 
     internal IReadOnlyList<ClipCurve> Curves => curves;
 
+    /// <summary>The clip time from which no curve changes any more (0 when the clip holds one pose throughout).</summary>
+    public float SettlesAt { get; private set; }
+
     public AnimationClip AnimatePosition(string path, (float Time, Vector3 Value)[] keys, CurveInterpolation interpolation = CurveInterpolation.Linear) =>
         Add(path, CurveChannel.LocalPosition, null, null, ValueKind.Vector3, interpolation, keys, v => new Vector4(v, 0f));
 
@@ -90,7 +93,9 @@ public sealed class AnimationClip : ISharedAsset
             times[i] = keys[i].Time;
             values[i] = pack(keys[i].Value);
         }
-        curves.Add(new ClipCurve(path, channel, componentType, member, kind, interpolation, times, values));
+        var curve = new ClipCurve(path, channel, componentType, member, kind, interpolation, times, values);
+        curves.Add(curve);
+        SettlesAt = MathF.Max(SettlesAt, curve.SettlesAt);
         return this;
     }
 

@@ -28,6 +28,7 @@ public sealed class Animator : Behaviour, IAnimated
     int generation;
     bool warnedNoController;
     PoseMixer? mixer;
+    AnimatorState? held; // posed alone at a time from which its clip no longer changes: nothing to write again
 
     /// <summary>The state machine played; replacing it restarts at its default state with default parameters.</summary>
     public AnimatorController? Controller
@@ -43,7 +44,11 @@ public sealed class Animator : Behaviour, IAnimated
     /// <summary>Multiplies the speed of every state.</summary>
     public float Speed { get; set; } = 1f;
 
-    protected override void OnEnable() => World?.Animation.Register(this);
+    protected override void OnEnable()
+    {
+        held = null;
+        World?.Animation.Register(this);
+    }
 
     protected override void OnDisable() => World?.Animation.Unregister(this);
 
@@ -187,6 +192,7 @@ public sealed class Animator : Behaviour, IAnimated
 
     void Restart()
     {
+        held = null;
         running = controller;
         generation++;
         next = null;
@@ -324,6 +330,14 @@ public sealed class Animator : Behaviour, IAnimated
 
     void Pose()
     {
+        // An animator holding a constant pose writes nothing, so what it poses does not count as moved.
+        if (next is null && current!.Clip is { } only)
+        {
+            bool settled = (!current.Loop || only.SettlesAt <= 0f) && SampleTime(current, currentTime) >= only.SettlesAt;
+            if (settled && held == current) return;
+            held = settled ? current : null;
+        }
+        else held = null;
         var pose = mixer ??= new PoseMixer(this);
         float w = next is null ? 0f : Math.Clamp(fadeElapsed / fadeDuration, 0f, 1f);
         pose.Begin();

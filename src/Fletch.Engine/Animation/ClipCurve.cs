@@ -23,7 +23,13 @@ internal sealed class ClipCurve
         Interpolation = interpolation;
         this.times = times;
         this.values = values;
+        int first = times.Length - 1;
+        while (first > 0 && values[first - 1] == values[^1]) first--;
+        SettlesAt = first == 0 ? 0f : times[first];
     }
+
+    /// <summary>The time from which the value no longer changes (0 for a curve that never changes).</summary>
+    public float SettlesAt { get; }
 
     public string Path { get; }
     public CurveChannel Channel { get; }

@@ -97,15 +97,46 @@ internal sealed class Lifecycle(World world)
     // Creation hooks for all, then enable hooks for all, in list order.
     public void Activate(List<Component> batch)
     {
-        var list = batch.ToArray();
-        foreach (var c in list)
+        // A copy of its own: the hooks may change the caller's list.
+        var list = RentBatch();
+        list.AddRange(batch);
+        try
         {
+            ActivateOwned(list);
+        }
+        finally
+        {
+            ReturnBatch(list);
+        }
+    }
+
+    void ActivateOwned(List<Component> list)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
             if (c.IsCreated || c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) continue;
             c.SetStage(ComponentState.Created);
             Call(c, Hooks.Create);
         }
-        foreach (var c in list)
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
             if (c.IsCreated && !c.IsLive && c.IsActiveAndEnabled) Enable(c);
+        }
+    }
+
+    // Batches of switched objects' components, reused: switching an object on or off (an arrow
+    // shown on the bow, a streak piece) happens in play and allocates nothing. Hooks may switch
+    // others inside a batch, so batches nest.
+    readonly Stack<List<Component>> spareBatches = new();
+
+    List<Component> RentBatch() => spareBatches.Count > 0 ? spareBatches.Pop() : new List<Component>();
+
+    void ReturnBatch(List<Component> batch)
+    {
+        batch.Clear();
+        spareBatches.Push(batch);
     }
 
     void Enable(Component c)
@@ -140,19 +171,32 @@ internal sealed class Lifecycle(World world)
     public void OnActivationChanged(SceneObject root, bool nowActive)
     {
         if (buildList is not null) return;
-        var batch = new List<Component>();
-        CollectActiveSubtree(root, batch);
-        if (nowActive) Activate(batch);
-        else
-            foreach (var c in batch)
-                if (c.IsLive) Disable(c);
+        var batch = RentBatch();
+        try
+        {
+            CollectActiveSubtree(root, batch);
+            if (nowActive) ActivateOwned(batch);
+            else
+                for (int i = 0; i < batch.Count; i++)
+                    if (batch[i].IsLive) Disable(batch[i]);
+        }
+        finally
+        {
+            ReturnBatch(batch);
+        }
     }
 
     // Components of the subtree whose activation follows the root (children switched off themselves are left out).
+    // Indexed loops: a foreach over the read-only lists would allocate an enumerator.
     static void CollectActiveSubtree(SceneObject obj, List<Component> into)
     {
-        foreach (var c in obj.Components) into.Add(c);
-        foreach (var child in obj.Transform.Children)
-            if (child.SceneObject.ActiveSelf && !child.SceneObject.IsDestroyed) CollectActiveSubtree(child.SceneObject, into);
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++) into.Add(components[i]);
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (child.ActiveSelf && !child.IsDestroyed) CollectActiveSubtree(child, into);
+        }
     }
 }

@@ -69,11 +69,18 @@ internal sealed class ObjectIndex
     public T[] FindObjectsOfType<T>(bool includeInactive) where T : class
     {
         var found = new List<T>();
-        foreach (var obj in objects)
-        {
-            if (obj.IsDestroyed || (!includeInactive && !obj.ActiveInHierarchy)) continue;
-            obj.GetComponents(found);
-        }
+        FindObjectsOfType(found, includeInactive);
         return [.. found];
+    }
+
+    public void FindObjectsOfType<T>(List<T> into, bool includeInactive) where T : class
+    {
+        into.Clear();
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (obj.IsDestroyed || (!includeInactive && !obj.ActiveInHierarchy)) continue;
+            obj.GetComponents(into);
+        }
     }
 }

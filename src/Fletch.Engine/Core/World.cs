@@ -271,6 +271,9 @@ public sealed class World : IDisposable
 
     public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class => index.FindObjectsOfType<T>(includeInactive);
 
+    /// <summary>As <see cref="FindObjectsOfType{T}(bool)"/>, into a list of the caller's (cleared first): nothing allocated for a look every frame.</summary>
+    public void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class => index.FindObjectsOfType(into, includeInactive);
+
     /// <summary>Ends the run: writes what the stores still hold and closes the log file.</summary>
     public void Shutdown()
     {

@@ -18,6 +18,7 @@ public abstract class Collider : Behaviour
 
     internal int physicsId;
     internal BodyLink? link;
+    internal int nearMovingStamp; // the trigger pass whose moving colliders came near this trigger
     internal readonly List<RigidBodyShape> shapes = [];
     internal List<Collider>? ignoredWith;
 

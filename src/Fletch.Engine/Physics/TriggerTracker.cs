@@ -29,15 +29,51 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
         return moving && physics.Rules.Allows(trigger, other);
     }
 
+    int passStamp;
+
+    static bool IsMoving(BodyLink link) => link.Rigid is not null || link.Mover is not null;
+
+    // A trigger that does not move as a body reports only with colliders that do, and those are
+    // few (arrows, falling pieces, the player) where still triggers are many (every board): find
+    // the still triggers near a moving collider from the moving side, and look only at those.
+    void MarkTriggersNearMovingColliders(DynamicTree tree)
+    {
+        passStamp++;
+        var bodies = physics.Bodies;
+        var links = bodies.Links;
+        for (int l = 0; l < links.Count; l++)
+        {
+            var link = links[l];
+            if (!IsMoving(link)) continue;
+            var colliders = link.Colliders;
+            for (int c = 0; c < colliders.Count; c++)
+            {
+                var shapes = colliders[c].shapes;
+                for (int s = 0; s < shapes.Count; s++)
+                {
+                    var box = shapes[s].WorldBoundingBox;
+                    sink.Clear();
+                    tree.Query(ref sink, in box);
+                    for (int k = 0; k < sink.Count; k++)
+                        if (sink.Items[k] is RigidBodyShape near && bodies.TryOwner(near.ShapeId, out var trigger) && trigger.IsTrigger)
+                            trigger.nearMovingStamp = passStamp;
+                }
+            }
+        }
+    }
+
     public void Pass()
     {
         var tree = physics.Simulation.DynamicTree;
         var bodies = physics.Bodies;
         var triggers = bodies.Triggers;
         nextOverlaps.Clear();
+        MarkTriggersNearMovingColliders(tree);
         for (int t = 0; t < triggers.Count; t++)
         {
             var trigger = triggers[t];
+            // Bounding boxes overlap both ways: no moving collider found this one, so it overlaps none.
+            if (!IsMoving(trigger.link!) && trigger.nearMovingStamp != passStamp) continue;
             var triggerBody = trigger.link!.Body;
             foreach (var triggerShape in trigger.shapes)
             {

@@ -11,8 +11,6 @@ internal sealed class ServicesStore
 {
     public const string FileName = "services.json";
 
-    static readonly JsonSerializerOptions json = new() { WriteIndented = true, AllowDuplicateProperties = false };
-
     readonly StoreFile? file;
     readonly Log log;
 
@@ -32,7 +30,7 @@ internal sealed class ServicesStore
     string? Read(JsonElement root)
     {
         if (root.ValueKind != JsonValueKind.Object) return $"the top level is {root.ValueKind}, not an object";
-        var data = root.Deserialize<ServicesData>(json);
+        var data = root.Deserialize(ServicesJsonContext.Default.ServicesData);
         if (data?.Leaderboards is null || data.Achievements is null
             || data.Leaderboards.Values.Any(list => list is null || list.Any(r => r is null))
             || data.Achievements.Values.Any(a => a is null))
@@ -51,5 +49,5 @@ internal sealed class ServicesStore
     }
 
     /// <summary>Writes the data; a refused write is reported once and the game goes on with what it has in memory.</summary>
-    public void Save() => file?.Write(JsonSerializer.SerializeToUtf8Bytes(Data, json));
+    public void Save() => file?.Write(JsonSerializer.SerializeToUtf8Bytes(Data, ServicesJsonContext.Default.ServicesData));
 }

@@ -64,10 +64,14 @@ public sealed class SocialPlatform
             ArgumentException.ThrowIfNullOrEmpty(id);
             if (!double.IsFinite(percent)) throw new ArgumentOutOfRangeException(nameof(percent), percent, "progress is a percentage");
             var records = owner.Store.Data.Achievements;
-            if (!records.TryGetValue(id, out var r)) records[id] = r = new ServicesData.AchievementRecord();
+            bool known = records.TryGetValue(id, out var r);
+            if (!known) records[id] = r = new ServicesData.AchievementRecord();
+            double before = r!.Percent;
             r.Percent = Math.Max(r.Percent, Math.Clamp(percent, 0.0, 100.0));
             r.LastReported = owner.Now();
-            owner.Store.Save();
+            // A report that changes no progress (the menu's at every start) writes nothing; its
+            // time goes to disk with the next change.
+            if (!known || r.Percent != before) owner.Store.Save();
         });
         owner.Callback(done, kept);
     }

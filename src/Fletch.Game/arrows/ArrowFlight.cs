@@ -4,6 +4,7 @@ using System.Numerics;
 using Fletch.Engine.Core;
 using Fletch.Engine.Maths;
 using Fletch.Engine.Physics;
+using Fletch.Engine.Pool;
 using Fletch.Game.Content;
 using Fletch.Game.Hud;
 using Fletch.Game.Level;
@@ -45,16 +46,44 @@ public abstract class ArrowFlight : Behaviour
     public Transform? myTransform;
     public GameManager? gameManager;
 
+    float launchSpeed;
+    bool removeAtEndOfFrame;
+    [NotCloned] ObjectPool? pool;
+
     protected override void OnCreate()
     {
         myTransform = Transform;
         gameManager = FindWithTag(Tags.GameManager)?.GetComponent<GameManager>();
+        launchSpeed = speed;
     }
 
     protected override void OnEnable()
     {
+        // Arrows come from the pool: a reused one starts as a fresh copy of the template would.
+        ResetFlight();
         if (gameManager is not null) gameManager.HitTargetEvent += UpdatePoints;
     }
+
+    /// <summary>
+    /// What a reused arrow resets before its spawner and its start see it: the hit record and the
+    /// hit flag, the velocity, drift and path, and the launch speed the template gave it.
+    /// </summary>
+    protected virtual void ResetFlight()
+    {
+        hasHit = false;
+        removeAtEndOfFrame = false;
+        hit = default;
+        velocity = direction = newPos = oldPos = Vector3.Zero;
+        speed = launchSpeed;
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (removeAtEndOfFrame) Remove();
+    }
+
+    /// <summary>Takes the arrow out of play: back to the scene's pool for the next shot.</summary>
+    public void Remove() => (pool ??= ObjectPool.Of(RequireWorld())).Despawn(SceneObject);
 
     protected override void OnDisable()
     {
@@ -72,7 +101,7 @@ public abstract class ArrowFlight : Behaviour
     public IEnumerator Despawn(float time)
     {
         yield return Wait.Seconds(time);
-        Destroy(SceneObject);
+        Remove();
     }
 
     /// <summary>Sets the start of the path: both positions here, the velocity along the forward axis.</summary>
@@ -100,7 +129,8 @@ public abstract class ArrowFlight : Behaviour
                 newPos = hit.Point;
                 if (hit.Collider is { } struck)
                 {
-                    if (struck.CompareTag("Breakeable")) Destroy(SceneObject);
+                    // Gone at the end of the frame; the rest of it still runs.
+                    if (struck.CompareTag("Breakeable")) removeAtEndOfFrame = true;
                     OnStruck();
                 }
             }

@@ -43,6 +43,14 @@ public class ArrowScript3 : ArrowFlight
         box = GetComponent<BoxCollider>();
     }
 
+    /// <summary>Also: no stick anchor (the last life's stays on what it struck), and the box collider is on again.</summary>
+    protected override void ResetFlight()
+    {
+        base.ResetFlight();
+        follow = null;
+        if (box is not null) box.Enabled = true;
+    }
+
     protected override void OnStart()
     {
         StartRoutine(Despawn(5f));
@@ -81,6 +89,6 @@ public class ArrowScript3 : ArrowFlight
     {
         if (box is not null) box.Enabled = false;
         yield return Wait.Seconds(1.2f);
-        Destroy(SceneObject);
+        Remove();
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using Fletch.Engine.Animation;
 using Fletch.Engine.Audio;
 using Fletch.Engine.Core;
+using Fletch.Engine.Pool;
 using Fletch.Engine.Maths;
 using Fletch.Engine.Rendering;
 using Fletch.Game.Content;
@@ -151,7 +152,7 @@ public class BowFire : Behaviour
     public void FireArrow()
     {
         if (arrowTemplate is null || mountPoint is null) return;
-        Spawn(arrowTemplate, mountPoint.Position, mountPoint.Rotation);
+        ObjectPool.Of(RequireWorld()).Spawn(arrowTemplate, mountPoint.Position, mountPoint.Rotation);
     }
 
     /// <summary>Plays a random draw clip (for animation events).</summary>

@@ -124,6 +124,26 @@ public static class LevelTemplates
         return stages;
     }
 
+    // Built on first use and kept for the process: a level scene builds only the template it spawns.
+    static readonly Lazy<SceneObject>[] Cache = MakeCache();
+
+    static Lazy<SceneObject>[] MakeCache()
+    {
+        var cache = new Lazy<SceneObject>[Count];
+        for (int i = 0; i < Count; i++)
+        {
+            int index = i;
+            cache[i] = new Lazy<SceneObject>(() => BuildOne(index), LazyThreadSafetyMode.ExecutionAndPublication);
+        }
+        return cache;
+    }
+
+    /// <summary>The template of level <paramref name="index"/> (clamped into the list), built once per process; spawn copies of it, never change it.</summary>
+    public static SceneObject Get(int index) => Cache[Math.Clamp(index, 0, Count - 1)].Value;
+
+    static SceneObject BuildOne(int index) => Stages[index](index).Template;
+
+    /// <summary>Fresh templates of all the levels (for tools that change them).</summary>
     public static List<SceneObject> Build()
     {
         var levels = new List<SceneObject>(Count);

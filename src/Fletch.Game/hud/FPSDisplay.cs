@@ -22,10 +22,24 @@ public sealed class FPSDisplay : Behaviour
         if (!FrameRateOverlays.Visible) return;
         var gui = RequireWorld().Gui;
         int w = gui.ScreenWidth, h = gui.ScreenHeight * 2 / 100;
-        var style = new GuiStyle { Alignment = TextAnchor.UpperLeft, FontSize = h, TextColor = new Color(0f, 0f, 0.5f, 1f) };
+        if (style is null || style.FontSize != h)
+            style = new GuiStyle { Alignment = TextAnchor.UpperLeft, FontSize = h, TextColor = new Color(0f, 0f, 0.5f, 1f) };
         gui.Label(new GuiRect(0f, 0f, w, h), Text(), style);
     }
 
-    public string Text() =>
-        string.Format(CultureInfo.InvariantCulture, "{0:0.0} ms ({1:0.} fps)", deltaTime * 1000f, 1f / deltaTime);
+    [NotCloned] GuiStyle? style;
+    [NotCloned] string? text;
+    (float, float) textKey;
+
+    /// <summary>The reading; rebuilt only when its rounded figures change.</summary>
+    public string Text()
+    {
+        var key = (MathF.Round(deltaTime * 10000f, MidpointRounding.AwayFromZero), MathF.Round(1f / deltaTime, MidpointRounding.AwayFromZero));
+        if (text is null || key != textKey)
+        {
+            textKey = key;
+            text = string.Format(CultureInfo.InvariantCulture, "{0:0.0} ms ({1:0.} fps)", deltaTime * 1000f, 1f / deltaTime);
+        }
+        return text;
+    }
 }

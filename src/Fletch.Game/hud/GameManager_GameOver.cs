@@ -189,7 +189,7 @@ public sealed class GameManager_GameOver : Behaviour
 
     // The last entry of the level list is the final level; with twenty levels, indices 0 to 18
     // move the run on. Without a level manager the level counts as an early one, as index 0 would.
-    bool OnFinalLevel => levelManager is { } levels && levels.currentLevel >= levels.levelToLoad.Count - 1;
+    bool OnFinalLevel => levelManager is { } levels && levels.currentLevel >= levels.LevelCount - 1;
 
     void ShowResultsPanel()
     {

@@ -27,6 +27,11 @@ public sealed class HUDFPS : Behaviour
     [NotCloned] public GuiStyle? style;   // built on first draw, per copy
 
     Action<int>? drawWindow;
+    double shownReading = double.NaN;
+    int shownDecimals = -1;
+    string label = " FPS";
+
+    static readonly string[] DecimalFormats = ["f0", "f1", "f2", "f3", "f4", "f5", "f6", "f7", "f8", "f9", "f10"];
 
     protected override void OnFrame()
     {
@@ -43,10 +48,17 @@ public sealed class HUDFPS : Behaviour
         {
             float fps = accum / frames;
             int decimals = Math.Clamp(nbDecimal, 0, 10);
-            sFPS = fps.ToString("f" + decimals.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
             // Graded on the reading as shown: a steady 30 fps sums to 29.999998 in single precision
             // and would otherwise show "30.0" in the middle band's colour.
             double shown = Math.Round((double)fps, decimals, MidpointRounding.AwayFromZero);
+            // The text is rebuilt only when the reading changes.
+            if (shown != shownReading || decimals != shownDecimals || sFPS.Length == 0)
+            {
+                shownReading = shown;
+                shownDecimals = decimals;
+                sFPS = fps.ToString(DecimalFormats[decimals], CultureInfo.InvariantCulture);
+                label = sFPS + " FPS";
+            }
             color = shown >= 30f ? Color.Green : shown > 10f ? Color.Red : Color.Yellow;
             accum = 0f;
             frames = 0;
@@ -64,10 +76,17 @@ public sealed class HUDFPS : Behaviour
         startRect = gui.Window(0, startRect, drawWindow, "");
     }
 
+    // sFPS is public and may be set from outside the refresh: follow it.
+    string Label()
+    {
+        if (!label.StartsWith(sFPS, StringComparison.Ordinal) || label.Length != sFPS.Length + 4) label = sFPS + " FPS";
+        return label;
+    }
+
     public void DoMyWindow(int windowID)
     {
         var gui = RequireWorld().Gui;
-        gui.Label(new GuiRect(0f, 0f, startRect.Width, startRect.Height), sFPS + " FPS", style);
+        gui.Label(new GuiRect(0f, 0f, startRect.Width, startRect.Height), Label(), style);
         if (allowDrag) gui.DragWindow(new GuiRect(0f, 0f, gui.ScreenWidth, gui.ScreenHeight));
     }
 }

@@ -47,9 +47,19 @@ public sealed class CountdownTimer : Behaviour
                 Seconds = s;
             }
         }
-        Shown = Format(Minutes, Seconds, s);
+        // The text is rebuilt only when the second it shows changes.
+        var key = (Rounded(Minutes), Rounded(Seconds), MathF.Round(s, MidpointRounding.ToEven) <= 9f);
+        if (key != shownKey || Shown.Length == 0)
+        {
+            shownKey = key;
+            Shown = Format(Minutes, Seconds, s);
+        }
         if (timerText is not null) timerText.Text = Shown;
     }
+
+    (float, float, bool) shownKey;
+
+    static float Rounded(float v) => MathF.Max(MathF.Round(v, MidpointRounding.AwayFromZero), 0f);
 
     /// <summary>
     /// Minutes and seconds rounded half away from zero, with ":0" before seconds that round (half

@@ -13,6 +13,13 @@ namespace Fletch.Game.Level;
 public sealed class LevelManager : Behaviour
 {
     public List<SceneObject> levelToLoad = [];
+
+    /// <summary>
+    /// Where the templates come from when <see cref="levelToLoad"/> is empty: the template of a
+    /// level index, built on first use, for <see cref="levelCount"/> levels.
+    /// </summary>
+    public Func<int, SceneObject>? levelSource;
+    public int levelCount;
     public Transform? levelSpawnTransform;
     public SceneObject? howToPlayPanel;
     public SceneObject? howToHitHelmets;
@@ -67,8 +74,20 @@ public sealed class LevelManager : Behaviour
         if (gameManager.targetsTotalDestroyed >= level.targetsTotal - 1) gameManager.CallGameOverEvent();
     }
 
-    public void SetLevel(int levelNumber) => currentLevel = Math.Clamp(levelNumber, 0, Math.Max(0, levelToLoad.Count - 1));
+    public void SetLevel(int levelNumber) => currentLevel = Math.Clamp(levelNumber, 0, Math.Max(0, LevelCount - 1));
 
-    /// <summary>The current level's template, or null when the list is empty.</summary>
-    public SceneObject? CurrentTemplate => levelToLoad.Count == 0 ? null : levelToLoad[Math.Clamp(currentLevel, 0, levelToLoad.Count - 1)];
+    /// <summary>The levels there are: the list's, or the source's.</summary>
+    public int LevelCount => levelToLoad.Count > 0 ? levelToLoad.Count : levelSource is null ? 0 : levelCount;
+
+    /// <summary>The current level's template, or null when there are no levels.</summary>
+    public SceneObject? CurrentTemplate
+    {
+        get
+        {
+            int count = LevelCount;
+            if (count == 0) return null;
+            int index = Math.Clamp(currentLevel, 0, count - 1);
+            return levelToLoad.Count > 0 ? levelToLoad[index] : levelSource!(index);
+        }
+    }
 }

@@ -30,10 +30,11 @@ public sealed class MobileLutFeature : RenderFeature
 
     public override void AddPasses(Camera camera, RenderPassQueue queue) => AddRenderPasses(queue);
 
-    /// <summary>Points the pass at the camera's colour target and queues it.</summary>
+    /// <summary>Points the pass at the camera's colour target and queues it, unless it would leave the picture unchanged.</summary>
     public void AddRenderPasses(RenderPassQueue queue)
     {
         if (pass is null) Create();
+        if (pass!.LeavesPictureUnchanged) return;
         pass!.Setup(RenderTargetId.CameraTarget);
         queue.Enqueue(pass);
     }

@@ -56,6 +56,39 @@ public sealed class MobileLutPass : RenderPass
         isLinear = colorSpace == ColorSpace.Linear ? 1 : 0;
     }
 
+    /// <summary>
+    /// True when drawing through the pass would leave the picture as it is: an amount of 0, or the
+    /// neutral strip (which maps every colour to itself, so any blend of it does too). The feature
+    /// then queues nothing and the camera draws straight to the screen, saving its own target and
+    /// the two copies.
+    /// </summary>
+    public bool LeavesPictureUnchanged => lutAmount <= 0f || IsNeutral(current);
+
+    Texture2D? checkedStrip;
+    bool checkedNeutral;
+
+    bool IsNeutral(Texture2D? strip)
+    {
+        if (strip is null || strip.IsDestroyed || strip.Width != StripWidth || strip.Height != StripHeight) return false;
+        if (ReferenceEquals(strip, checkedStrip)) return checkedNeutral;
+        checkedStrip = strip;
+        checkedNeutral = true;
+        var pixels = strip.Pixels;
+        const float Tolerance = 0.5f / 255f;
+        for (int b = 0; b < 16 && checkedNeutral; b++)
+            for (int g = 0; g < 16 && checkedNeutral; g++)
+                for (int r = 0; r < 16; r++)
+                {
+                    var c = pixels[(15 - g) * StripWidth + r + 16 * b];
+                    if (MathF.Abs(c.R - r / 15f) > Tolerance || MathF.Abs(c.G - g / 15f) > Tolerance || MathF.Abs(c.B - b / 15f) > Tolerance)
+                    {
+                        checkedNeutral = false;
+                        break;
+                    }
+                }
+        return checkedNeutral;
+    }
+
     /// <summary>How many conversions this pass has made.</summary>
     public int Conversions { get; private set; }
 

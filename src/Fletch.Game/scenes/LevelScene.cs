@@ -36,7 +36,8 @@ public static class LevelScene
         spawn.Transform.Position = new Vector3(0f, 0f, 0f);
         var manager = levels.AddComponent<LevelManager>(m =>
         {
-            m.levelToLoad = LevelTemplates.Build();
+            m.levelSource = LevelTemplates.Get;
+            m.levelCount = LevelTemplates.Count;
             m.levelSpawnTransform = spawn.Transform;
         });
 

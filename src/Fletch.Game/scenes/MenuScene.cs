@@ -42,6 +42,7 @@ public static class MenuScene
     {
         world.CreateObject("PlayerStats").AddComponent<PlayerStats>();
         world.CreateObject("TournamentKeysManager").AddComponent<TournamentKeysManager>();
+        world.CreateObject("LevelWarmUp").AddComponent<LevelWarmUp>();
         UiSounds.Add(world);
 
         var background = MenuBackdrop.Build(world);

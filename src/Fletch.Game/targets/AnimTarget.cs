@@ -3,6 +3,7 @@ using System.Numerics;
 using Fletch.Engine.Animation;
 using Fletch.Engine.Audio;
 using Fletch.Engine.Core;
+using Fletch.Engine.Pool;
 using Fletch.Engine.Physics;
 using Fletch.Engine.Rendering;
 using Fletch.Engine.UI;
@@ -125,16 +126,19 @@ public class AnimTarget : Behaviour
         // Just off the face towards the shooter and a little above the point, so the label is
         // not buried in the board and leaves the stuck arrow in sight as it rises.
         var at = (record.Collider is not null ? record.Point + record.Normal * 0.12f : arrowAt) + Vector3.UnitY * pointsTextLift;
-        var label = Spawn(pointsTextTemplate, at, Quaternion.Identity);
+        // From the scene's pool: a label reused for the next hit allocates nothing.
+        var label = ObjectPool.Of(RequireWorld()).Spawn(pointsTextTemplate, at, Quaternion.Identity);
         if (label.GetComponent<TextOnSpotScript>() is { } text)
         {
             text.displayPoints = points;
             string? word = bandWords ? " " + RingCues.BandWord(points) : null;
             text.displaySuffix = word;
             text.displayText = points > 0 ? null : "+0" + word;
+            text.ShowText(); // a reused label must not show the last hit's points for a frame
             // A wider pill for the word beside the points.
-            if (word is not null && label.GetComponent<Canvas>() is { WorldSpace: true } canvas)
-                canvas.WorldSize = new Vector2(canvas.WorldSize.X * 1.9f, canvas.WorldSize.Y);
+            // Sized from the template's, as a reused label keeps the size of its last hit.
+            if (label.GetComponent<Canvas>() is { WorldSpace: true } canvas && pointsTextTemplate.GetComponent<Canvas>() is { } plainSize)
+                canvas.WorldSize = word is null ? plainSize.WorldSize : new Vector2(plainSize.WorldSize.X * 1.9f, plainSize.WorldSize.Y);
         }
         int band = points switch { 500 => 0, 250 => 1, 100 => 2, _ => 3 };
         if (band < bandColors.Length && label.GetComponentInChildren<PlainTextLabel>() is { } plain) plain.Color = bandColors[band];

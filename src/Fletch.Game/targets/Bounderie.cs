@@ -1,5 +1,6 @@
 using Fletch.Engine.Core;
 using Fletch.Engine.Physics;
+using Fletch.Game.Arrows;
 using Fletch.Game.Content;
 
 namespace Fletch.Game.Targets;
@@ -9,6 +10,8 @@ public class Bounderie : Behaviour
 {
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag(Tags.Arrow)) Destroy(other.SceneObject);
+        if (!other.CompareTag(Tags.Arrow)) return;
+        if (other.GetComponent<ArrowFlight>() is { } arrow) arrow.Remove();
+        else Destroy(other.SceneObject);
     }
 }

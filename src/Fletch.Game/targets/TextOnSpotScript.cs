@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Fletch.Engine.Core;
+using Fletch.Engine.Pool;
 using Fletch.Engine.UI;
 
 namespace Fletch.Game.Targets;
@@ -24,18 +25,10 @@ public class TextOnSpotScript : Behaviour
     float timer;
     int shownPoints = int.MinValue; // the points the label's text was last built for
 
-    protected override void OnStart()
+    /// <summary>Puts the text for the points (or the words) on the label now; a spawner calls it once it has set them.</summary>
+    public void ShowText()
     {
-        timer = destroyAfter;
-        textLabel = GetComponentInChildren<PlainTextLabel>();
-        if (textLabel is null) Log.Error($"{Name}: TextOnSpotScript has no text label on its object or children");
-    }
-
-    protected override void OnFrame()
-    {
-        float dt = Clock.DeltaTime;
-        timer -= dt;
-        if (timer < 0f) Destroy(SceneObject);
+        textLabel ??= GetComponentInChildren<PlainTextLabel>();
         if (textLabel is not null)
         {
             if (displayPoints > 0)
@@ -53,6 +46,29 @@ public class TextOnSpotScript : Behaviour
                 shownPoints = int.MinValue;
             }
         }
+    }
+
+    // Labels come from the pool: a reused one builds its text again for the points it is given.
+    protected override void OnEnable() => shownPoints = int.MinValue;
+
+    protected override void OnStart()
+    {
+        timer = destroyAfter;
+        textLabel = GetComponentInChildren<PlainTextLabel>();
+        if (textLabel is null) Log.Error($"{Name}: TextOnSpotScript has no text label on its object or children");
+    }
+
+    protected override void OnFrame()
+    {
+        float dt = Clock.DeltaTime;
+        timer -= dt;
+        if (timer < 0f)
+        {
+            // Back to the pool (a label the pool did not make is destroyed).
+            ObjectPool.Of(RequireWorld()).Despawn(SceneObject);
+            return;
+        }
+        ShowText();
         if (speed > 0f) Transform.Translate(Vector3.UnitY * (speed * dt), Space.World);
     }
 }

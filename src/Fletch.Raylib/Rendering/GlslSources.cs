@@ -28,8 +28,9 @@ internal static class GlslSources
         """;
 
     // Lambert with a little wrap (soft light), ambient, a touch of Blinn specular, exp² fog.
-    public const string LitFragment = """
-        #version 330
+    // Compiled twice: with LINEAR the surface colour is taken to linear light and the result back
+    // to gamma; the uniform colours come already converted from the CPU, once per frame.
+    static string LitFragmentBody => """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -44,10 +45,14 @@ internal static class GlslSources
         uniform float fogDensity;
         uniform vec3 emission;
         uniform int unlit;
-        uniform int linearColorSpace;
         out vec4 finalColor;
-        vec3 toLinear(vec3 c) { return linearColorSpace == 1 ? pow(max(c, 0.0), vec3(2.2)) : c; }
-        vec3 toOutput(vec3 c) { return linearColorSpace == 1 ? pow(max(c, 0.0), vec3(1.0 / 2.2)) : c; }
+        #ifdef LINEAR
+        vec3 toLinear(vec3 c) { return pow(max(c, 0.0), vec3(2.2)); }
+        vec3 toOutput(vec3 c) { return pow(max(c, 0.0), vec3(1.0 / 2.2)); }
+        #else
+        vec3 toLinear(vec3 c) { return c; }
+        vec3 toOutput(vec3 c) { return c; }
+        #endif
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
@@ -62,18 +67,20 @@ internal static class GlslSources
                 float diffuse = clamp(lambert * 0.8 + 0.2, 0.0, 1.0) * step(-0.25, lambert);
                 vec3 v = normalize(viewPos - fragPosition);
                 float specular = pow(max(dot(n, normalize(l + v)), 0.0), 24.0) * 0.12 * step(0.0, lambert);
-                vec3 light = toLinear(lightColor);
-                color = albedo * (toLinear(ambientColor) + light * diffuse) + light * specular;
+                color = albedo * (ambientColor + lightColor * diffuse) + lightColor * specular;
             }
-            color += toLinear(emission);
+            color += emission;
             if (unlit == 0)
             {
                 float d = length(viewPos - fragPosition) * fogDensity;
-                color = mix(toLinear(fogColor), color, clamp(exp(-d * d), 0.0, 1.0));
+                color = mix(fogColor, color, clamp(exp(-d * d), 0.0, 1.0));
             }
             finalColor = vec4(toOutput(color), base.a);
         }
         """;
+
+    /// <summary>The lit fragment shader for one colour space.</summary>
+    public static string LitFragment(bool linear) => "#version 330\n" + (linear ? "#define LINEAR\n" : "") + LitFragmentBody;
 
     // The sky: the view ray through each pixel picks a gradient colour or a spot on a wrapped picture.
     public const string SkyFragment = """

@@ -26,12 +26,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly RenderTargetPool targets = new();
     readonly List<Camera> cameras = [];
     readonly CameraView view = new();
-    readonly Raylib_cs.Shader lit;
+    readonly LitShader litGamma, litLinear;
+    LitShader lit;
     readonly Raylib_cs.Shader sky;
     Raylib_cs.Material material;
     readonly Raylib_cs.Texture2D particleTexture;
     readonly Raylib_cs.Texture2D whiteTexture;
-    readonly Dictionary<string, int> litLocations = [];
     readonly Dictionary<string, int> skyLocations = [];
     readonly Dictionary<(uint, string), int> passLocations = [];
 
@@ -45,10 +45,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(GpuCache gpu)
     {
         this.gpu = gpu;
-        lit = Raylib.LoadShaderFromMemory(GlslSources.LitVertex, GlslSources.LitFragment);
+        litGamma = new LitShader(linear: false);
+        litLinear = new LitShader(linear: true);
+        lit = litGamma;
         sky = Raylib.LoadShaderFromMemory(null, GlslSources.SkyFragment);
         material = Raylib.LoadMaterialDefault();
-        material.Shader = lit;
+        material.Shader = lit.Shader;
         particleTexture = MakeSoftDot(32);
         whiteTexture = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
@@ -123,6 +125,53 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var destination = new Rectangle(vx, frameHeight - vy - vh, vw, vh);
             Raylib.DrawTexturePro(cameraTarget.Texture, source, destination, Vector2.Zero, 0f, Raylib_cs.Color.White);
             Rlgl.DrawRenderBatchActive();
+        }
+    }
+
+    /// <summary>
+    /// The bench's yardstick: the same cameras' meshes, with the same transforms and colours,
+    /// issued as a bare Raylib program would, through raylib's default material and shader: no
+    /// sky, no light or fog uniforms, no passes, no own targets.
+    /// </summary>
+    public void RenderBare(World world, int width, int height)
+    {
+        frameTarget = bound = null;
+        frameWidth = width;
+        frameHeight = height;
+        var registry = world.Rendering;
+        registry.GetCamerasInDrawOrder(cameras);
+        Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+        bare ??= Raylib.LoadMaterialDefault();
+        var plain = bare.Value;
+        foreach (var camera in cameras)
+        {
+            var (vx, vy, vw, vh) = camera.Rect.ToPixels(frameWidth, frameHeight);
+            if (vw == 0 || vh == 0) continue;
+            Begin3D(camera, vx, vy, vw, vh);
+            view.Collect(registry, camera);
+            DrawBare(view.Terrains, plain);
+            DrawBare(view.Opaque, plain);
+            DrawBare(view.Transparent, plain);
+            End3D();
+        }
+        Rlgl.Viewport(0, 0, width, height);
+    }
+
+    Raylib_cs.Material? bare;
+
+    void DrawBare<T>(IReadOnlyList<T> items, Raylib_cs.Material plain) where T : class
+    {
+        for (int i = 0; i < items.Count; i++)
+        {
+            var (mesh, m, world) = items[i] switch
+            {
+                Terrain t => (t.Mesh, t.Material!, t.Transform.LocalToWorld),
+                MeshRenderer r => (r.MeshToDraw!, r.Material!, r.Transform.LocalToWorld),
+                _ => (null!, null!, Matrix4x4.Identity),
+            };
+            if (mesh is null || gpu.Mesh(mesh) is not { } uploaded) continue;
+            plain.Maps[0].Color = ToRay(m.Color);
+            Raylib.DrawMesh(uploaded, plain, ToGlMatrix(world));
         }
     }
 
@@ -232,13 +281,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sun = registry.Sun;
         var direction = sun is null ? Vector3.Normalize(new Vector3(0.4f, -1f, 0.5f)) : sun.Direction;
         var color = sun is null ? EngineColor.Black : sun.Color * sun.Intensity;
-        SetVec3(lit, litLocations, "lightDirection", ToGl(direction));
-        SetVec3(lit, litLocations, "lightColor", Rgb(color));
-        SetVec3(lit, litLocations, "ambientColor", Rgb(settings.AmbientColor));
-        SetVec3(lit, litLocations, "viewPos", viewPosition);
-        SetVec3(lit, litLocations, "fogColor", Rgb(settings.FogColor));
-        SetFloat(lit, litLocations, "fogDensity", settings.Fog ? settings.FogDensity : 0f);
-        SetInt(lit, litLocations, "linearColorSpace", linear);
+        // The variant of the camera's colour space: no per-fragment choice.
+        lit = linear == 1 ? litLinear : litGamma;
+        material.Shader = lit.Shader;
+        lit.SetFrame(ToGl(direction), Rgb(color), Rgb(settings.AmbientColor), viewPosition, Rgb(settings.FogColor), settings.Fog ? settings.FogDensity : 0f);
     }
 
     void DrawMesh(EngineMesh mesh, EngineMaterial m, Matrix4x4 world, int linear)
@@ -247,8 +293,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var texture = m.Texture is { } t ? gpu.Texture(t) : null;
         material.Maps[0].Color = ToRay(m.Transparent ? m.Color : m.Color.WithAlpha(1f));
         material.Maps[0].Texture = texture ?? whiteTexture;
-        SetVec3(lit, litLocations, "emission", Rgb(m.Emission));
-        SetInt(lit, litLocations, "unlit", m.Unlit ? 1 : 0);
+        lit.SetMaterial(Rgb(m.Emission), m.Unlit);
         if (m.Transparent) Raylib.BeginBlendMode(BlendMode.Alpha);
         // A mirrored transform (a negative scale: the left-handed bow) turns every triangle over,
         // so the faces in front would be culled: cull the other side for it.
@@ -448,6 +493,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadTexture(particleTexture);
         Raylib.UnloadShader(sky);
         material.Shader = default;
-        Raylib.UnloadShader(lit);
+        if (bare is { } plain) Raylib.UnloadMaterial(plain);
+        litGamma.Dispose();
+        litLinear.Dispose();
     }
 }

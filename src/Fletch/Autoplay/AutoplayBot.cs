@@ -309,8 +309,10 @@ public sealed class AutoplayBot
         TargetTracker.Tracked? best = null;
         float bestRank = float.MaxValue;
         var eye = Camera?.Position ?? Vector3.Zero;
-        foreach (var target in tracker.Live)
+        var live = tracker.Live;
+        for (int i = 0; i < live.Count; i++) // indexed: a foreach over the read-only list allocates its enumerator
         {
+            var target = live[i];
             if (!FacesEye(target, eye)) continue;
             float rank = Vector3.Distance(eye, target.Position) + (target.Thrown ? 500f : target.Moves ? 1000f : 0f);
             if (rank < bestRank)
@@ -418,11 +420,7 @@ public sealed class AutoplayBot
             // Still turning and the draw about to settle: let go before it does (the draw is
             // cancelled, no shot counted) and take hold again, so the shot's draw starts on the aim.
             LetGo();
-            gestures.Enqueue(() =>
-            {
-                PressDownWhereLeft();
-                Enter(Phase.Drawing);
-            });
+            gestures.Enqueue(pressAndDraw ??= PressAndDraw);
         }
     }
 
@@ -457,11 +455,16 @@ public sealed class AutoplayBot
     void Redraw()
     {
         LetGo();
-        gestures.Enqueue(() =>
-        {
-            PressDownWhereLeft();
-            Enter(Phase.Drawing);
-        });
+        gestures.Enqueue(pressAndDraw ??= PressAndDraw);
+    }
+
+    // Made once: a new closure for every redraw would allocate in the middle of steady aiming.
+    Action? pressAndDraw;
+
+    void PressAndDraw()
+    {
+        PressDownWhereLeft();
+        Enter(Phase.Drawing);
     }
 
     // ---------------------------------------------------------------- the scoped bow

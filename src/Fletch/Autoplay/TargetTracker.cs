@@ -86,30 +86,42 @@ public sealed class TargetTracker
         live.Clear();
     }
 
+    // Reused every frame: the bot's look at the scene allocates nothing.
+    readonly List<AnimTarget> boards = [];
+    readonly List<TargetBreak> shattering = [];
+    readonly List<TargetBreakOff> breakingOff = [];
+    readonly List<TargetIgnite> burning = [];
+    readonly List<TargetBreakOffSack> sacks = [];
+
     /// <summary>Looks at the scene once a frame: adds new targets, samples every live one, drops the downed.</summary>
     public void Refresh(World world)
     {
         live.Clear();
         double now = world.Clock.Time;
-        foreach (var board in world.FindObjectsOfType<AnimTarget>()) See(board, static _ => false, flat: true, now);
-        foreach (var shatters in world.FindObjectsOfType<TargetBreak>()) See(shatters, static t => ((TargetBreak)t).IsBroken, flat: false, now, thrown: IsTossed(shatters));
-        foreach (var chained in world.FindObjectsOfType<TargetBreakOff>()) See(chained, static t => ((TargetBreakOff)t).IsLoose, flat: false, now);
-        foreach (var straw in world.FindObjectsOfType<TargetIgnite>()) See(straw, static t => ((TargetIgnite)t).IsBurning, flat: false, now);
+        world.FindObjectsOfType(boards);
+        foreach (var board in boards) See(board, static _ => false, flat: true, now);
+        world.FindObjectsOfType(shattering);
+        foreach (var shatters in shattering) See(shatters, static t => ((TargetBreak)t).IsBroken, flat: false, now);
+        world.FindObjectsOfType(breakingOff);
+        foreach (var chained in breakingOff) See(chained, static t => ((TargetBreakOff)t).IsLoose, flat: false, now);
+        world.FindObjectsOfType(burning);
+        foreach (var straw in burning) See(straw, static t => ((TargetIgnite)t).IsBurning, flat: false, now);
         // A sack is shot while it hangs (its collider a trigger); its basket counts it as it lands,
         // and one that misses the basket is hung back and shot again.
-        foreach (var sack in world.FindObjectsOfType<TargetBreakOffSack>()) See(sack, static t => t.GetComponent<Collider>() is not { IsTrigger: true }, flat: false, now, seenFalling: true);
+        world.FindObjectsOfType(sacks);
+        foreach (var sack in sacks) See(sack, static t => t.GetComponent<Collider>() is not { IsTrigger: true }, flat: false, now, seenFalling: true);
     }
 
     // A disc is the body its launcher (beside it under the launcher's root) throws.
     static bool IsTossed(TargetBreak target) =>
         target.Transform.Parent?.SceneObject.GetComponentInChildren<ThrowTarget>() is { } launcher && launcher.objectTarget == target.SceneObject;
 
-    void See(Component target, Func<Component, bool> down, bool flat, double now, bool seenFalling = false, bool thrown = false)
+    void See(Component target, Func<Component, bool> down, bool flat, double now, bool seenFalling = false)
     {
         if (target.GetComponent<Collider>() is not { } trigger || (!trigger.IsTrigger && !seenFalling)) return;
         if (!known.TryGetValue(trigger, out var tracked))
         {
-            tracked = new Tracked { Aim = target.Transform, Trigger = trigger, Down = () => down(target), Flat = flat, Thrown = thrown };
+            tracked = new Tracked { Aim = target.Transform, Trigger = trigger, Down = DownTest(down, target), Flat = flat, Thrown = target is TargetBreak shatters && IsTossed(shatters) };
             tracked.first = tracked.Position;
             known.Add(trigger, tracked);
         }
@@ -120,6 +132,10 @@ public sealed class TargetTracker
 
     /// <summary>The most a resting target moves between two samples, and how far from its first spot it may rest.</summary>
     const float RestStep = 0.003f, RestReach = 0.5f;
+
+    // Its own method: a lambda in See would capture its parameters there, and the closure would be
+    // allocated on every call, not just for a new target.
+    static Func<bool> DownTest(Func<Component, bool> down, Component target) => () => down(target);
 
     static void Sample(Tracked t, double now)
     {

@@ -162,7 +162,7 @@ public class MenuTests
         MenuOf(run).Restart();
         run.Runner.Step(40); // the loading cover has faded
         var levels = run.World.Find("LevelManager")!.GetComponent<LevelManager>()!;
-        int targets = levels.levelToLoad[0].GetComponent<LevelObject>()!.targetsTotal;
+        int targets = levels.CurrentTemplate!.GetComponent<LevelObject>()!.targetsTotal;
         for (int i = 0; i < targets; i++) run.Hit();
         run.Runner.StepSeconds(3.5f);
         Assert.Equal(1, run.World.SaveFile.Load("CurrentLevel"));
@@ -179,7 +179,7 @@ public class MenuTests
     {
         using var run = new GameRun(savedLevel: 19);
         run.Runner.Step();
-        int targets = run.World.Find("LevelManager")!.GetComponent<LevelManager>()!.levelToLoad[19].GetComponent<LevelObject>()!.targetsTotal;
+        int targets = run.World.Find("LevelManager")!.GetComponent<LevelManager>()!.CurrentTemplate!.GetComponent<LevelObject>()!.targetsTotal;
         for (int i = 0; i < targets; i++) run.Hit();
         run.Runner.StepSeconds(2.5f);
         Assert.Equal(0, run.World.SaveFile.Load("CurrentLevel"));

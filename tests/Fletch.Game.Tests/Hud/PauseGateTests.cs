@@ -46,7 +46,7 @@ public class PauseGateTests
     public void After_a_win_nothing_pauses_continue_keeps_the_rig_away_and_no_arrow_is_loosed()
     {
         using var run = new GameRun();
-        var levels = run.World.Find("LevelManager")!.GetComponent<LevelManager>()!;
+        var levels = run.OwnLevels();
         levels.levelToLoad[0].GetComponent<LevelObject>()!.targetsTotal = 1;
         run.Runner.Step(40);
         run.Hub.shotsFired = 1;
@@ -104,7 +104,7 @@ public class PauseGateTests
     public void On_the_last_hit_game_over_comes_after_the_HUD_has_added_its_points()
     {
         using var run = new GameRun();
-        var levels = run.World.Find("LevelManager")!.GetComponent<LevelManager>()!;
+        var levels = run.OwnLevels();
         levels.levelToLoad[0].GetComponent<LevelObject>()!.targetsTotal = 2;
         run.Runner.Step();
         run.World.Find("Bow")!.GetComponent<BowFire>()!.loosedDrawTime = 1f; // 400 a hit from the HUD

@@ -13,7 +13,7 @@ public class ResultsTests
     static GameRun WinFirstLevelWithFourTargets(int savedLevel = 0, int totalScore = 0, int? highScore = null, int levelCount = 20)
     {
         var run = new GameRun(savedLevel: savedLevel, totalScore: totalScore, highScore: highScore);
-        var levels = run.World.Find("LevelManager")!.GetComponent<LevelManager>()!;
+        var levels = run.OwnLevels();
         levels.levelToLoad.RemoveRange(levelCount, levels.levelToLoad.Count - levelCount);
         levels.levelToLoad[levels.currentLevel].GetComponent<LevelObject>()!.targetsTotal = 4;
         run.Runner.Step();
@@ -140,7 +140,7 @@ public class ResultsTests
     public void Accuracy_rounds_as_the_results_show_it(int targets, int shots, string shown, string bonus)
     {
         using var run = new GameRun();
-        var levels = run.World.Find("LevelManager")!.GetComponent<LevelManager>()!;
+        var levels = run.OwnLevels();
         levels.levelToLoad[0].GetComponent<LevelObject>()!.targetsTotal = targets;
         run.Runner.Step();
         run.Hub.shotsFired = shots;

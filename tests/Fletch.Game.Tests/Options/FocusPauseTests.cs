@@ -53,7 +53,7 @@ public class FocusPauseTests
         }
 
         using var run = new GameRun();
-        var levels = run.World.Find("LevelManager")!.GetComponent<LevelManager>()!;
+        var levels = run.OwnLevels();
         levels.levelToLoad[0].GetComponent<LevelObject>()!.targetsTotal = 1;
         run.Runner.Step(40);
         run.Hub.shotsFired = 1;

@@ -61,7 +61,7 @@ public class RingCueAndPadTests
         using (var assisted = new GameRun(savedLevel: 19, totalScore: 10000, highScore: 0,
             settings: s => s.SetInt(SettingsKeys.ArcPreview, 1)))
         {
-            var levels = assisted.World.Find("LevelManager")!.GetComponent<LevelManager>()!;
+            var levels = assisted.OwnLevels();
             levels.levelToLoad[levels.currentLevel].GetComponent<LevelObject>()!.targetsTotal = 1;
             assisted.Runner.Step();
             assisted.Hub.shotsFired = 1;

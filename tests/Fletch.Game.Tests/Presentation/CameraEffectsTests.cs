@@ -113,6 +113,7 @@ public class CameraEffectsTests
     public void Leaving_a_scene_takes_its_grade_out_and_frees_its_converted_textures()
     {
         using var run = new GameRun(GameScenes.Demo);
+        run.World.Settings.SetInt(SettingsKeys.Effects, 1); // the warm grade: a neutral one is never drawn
         run.Runner.Step();
         var grade = Grade(run);
         var pipeline = run.World.Rendering.Pipeline;

@@ -75,7 +75,7 @@ public class MobileLutTests
     [Fact]
     public void Conversion_runs_on_the_first_frame_and_again_only_when_the_strip_or_the_layout_changes()
     {
-        var (runner, feature, camera) = Pipeline(Coded());
+        var (runner, feature, camera) = Pipeline(LutStrips.Warm());
         using var _ = runner;
         for (int i = 0; i < 20; i++) Frame(runner, camera);
         var first = feature.Pass!;
@@ -112,7 +112,7 @@ public class MobileLutTests
         // Inside one pass, a new strip converts again, and the old atlas is destroyed.
         var pass = feature.Pass!;
         var oldAtlas = pass.converted2D!;
-        pass.current = LutStrips.Neutral();
+        pass.current = LutStrips.Cool();
         Frame(runner, camera);
         Frame(runner, camera);
         Assert.Equal(2, pass.Conversions);
@@ -122,9 +122,9 @@ public class MobileLutTests
     [Fact]
     public void A_hundred_strip_changes_leave_one_live_converted_texture()
     {
-        var (runner, feature, camera) = Pipeline(LutStrips.Neutral());
+        var (runner, feature, camera) = Pipeline(LutStrips.Warm());
         using var _ = runner;
-        Texture2D[] strips = [LutStrips.Neutral(), LutStrips.Warm()];
+        Texture2D[] strips = [LutStrips.Cool(), LutStrips.Warm()];
         var made = new List<Texture2D>();
         for (int i = 0; i < 100; i++)
         {
@@ -143,7 +143,7 @@ public class MobileLutTests
         { "no strip", () => null, true, "no LUT strip" },
         { "wrong size", () => new Texture2D(64, 64) { Name = "Small" }, true, "is 64×64, not 256×16" },
         { "destroyed", () => { var t = LutStrips.Neutral(); t.Destroy(); return t; }, true, "is destroyed" },
-        { "no material", LutStrips.Neutral, false, "no grading material" },
+        { "no material", LutStrips.Warm, false, "no grading material" },
     };
 
     [Theory]
@@ -167,7 +167,7 @@ public class MobileLutTests
     [InlineData(-3, 2)]
     public void A_layout_other_than_2_or_3_falls_back_to_the_atlas_with_one_warning(int dimension, int used)
     {
-        var (runner, feature, camera) = Pipeline(LutStrips.Neutral(), dimension);
+        var (runner, feature, camera) = Pipeline(LutStrips.Warm(), dimension);
         using var _ = runner;
         var lines = new List<string>();
         runner.World.Log.LineWritten += (level, line) => { if (level == LogLevel.Warning) lines.Add(line); };
@@ -187,9 +187,40 @@ public class MobileLutTests
     [InlineData(float.PositiveInfinity, 1f)]
     public void The_amount_is_clamped_to_0_to_1(float amount, float used)
     {
-        var (runner, feature, camera) = Pipeline(LutStrips.Neutral(), amount: amount);
+        var (runner, feature, camera) = Pipeline(LutStrips.Warm(), amount: amount);
         using var _ = runner;
         Assert.Equal(used, feature.Pass!.lutAmount);
-        Assert.Equal(used, Frame(runner, camera)[2].Material!.GetFloat(MobileLutPass.LutAmountProperty));
+        var commands = Frame(runner, camera);
+        if (used == 0f) Assert.Equal(0, commands.Count); // nothing to grade: the pass is skipped
+        else Assert.Equal(used, commands[2].Material!.GetFloat(MobileLutPass.LutAmountProperty));
+    }
+
+    [Theory]
+    // strip, amount, whether the camera gets the pass (and so its own target and the two copies)
+    [InlineData("neutral", 1f, false)]
+    [InlineData("neutral", 0.5f, false)]
+    [InlineData("warm", 0f, false)]
+    [InlineData("warm", 1f, true)]
+    [InlineData("warm", 0.3f, true)]
+    [InlineData("neutral, one level off", 1f, true)]
+    public void A_pass_that_would_leave_the_picture_unchanged_is_not_queued(string strip, float amount, bool queued)
+    {
+        var texture = strip switch
+        {
+            "neutral" => LutStrips.Neutral(),
+            "warm" => LutStrips.Warm(),
+            _ => LutStrips.Make("Almost", (r, g, b) => new Color(r, g, b == 1f && r == 0f && g == 0f ? 14f / 15f : b)),
+        };
+        var (runner, feature, camera) = Pipeline(texture, amount: amount);
+        using var _ = runner;
+        var pipeline = runner.World.Rendering.Pipeline;
+        Assert.Equal(queued ? 1 : 0, pipeline.BeginCamera(camera, 320, 180).Count);
+        Assert.Equal(queued ? 4 : 0, pipeline.Record(RenderInjectionPoint.AfterTransparent).Count);
+
+        // The feature stays in the pipeline: a graded strip set later is drawn at once.
+        feature.settings.SourceLut = LutStrips.Warm();
+        feature.settings.LutAmount = 1f;
+        feature.SettingsChanged();
+        Assert.Equal(1, pipeline.BeginCamera(camera, 320, 180).Count);
     }
 }

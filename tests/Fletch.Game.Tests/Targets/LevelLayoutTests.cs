@@ -28,7 +28,7 @@ public class LevelLayoutTests
         {
             Assert.Equal(CountingTargets(templates[i]), templates[i].GetComponent<LevelObject>()!.targetsTotal);
             Assert.NotNull(templates[i].GetComponent<StageLook>());
-            if (i >= 3) Assert.True(stages[i].Kinds.Split(", ").Count(k => k != "turrets") >= 2, $"stage {i + 1} holds only {stages[i].Kinds}");
+            if (i >= 3) Assert.True(stages[i].Kinds.Split(", ").Count(k => k is not ("turrets" or "pigeons")) >= 2, $"stage {i + 1} holds only {stages[i].Kinds}");
         }
         // No two stages are the same puzzle: the places of their targets differ.
         var layouts = templates.Select(t => string.Join(";", t.GetComponentsInChildren<Collider>().Where(c => c.IsTrigger && c.SceneObject.Layer == LevelLayers.TargetTrigger)

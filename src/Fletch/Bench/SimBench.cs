@@ -1,0 +1,255 @@
+using System.Diagnostics;
+using System.Numerics;
+using Fletch.Autoplay;
+using Fletch.Engine.Core;
+using Fletch.Engine.Physics;
+using Fletch.Engine.Pool;
+using Fletch.Engine.Testing;
+using Fletch.Game.Arrows;
+using Fletch.Game.Bow;
+using Fletch.Game.Content;
+using Fletch.Game.Level;
+using Fletch.Game.Scenes;
+
+namespace Fletch.Bench;
+
+/// <summary>
+/// The simulation's figures, headless at fixed 1/30 s frames: a Stopwatch around the world's
+/// frame and its GUI pass (the bot's input excluded), the thread's allocation counter around the
+/// same, and per-object costs as the difference between two worlds that differ only in the
+/// objects counted, measured in interleaved blocks.
+/// </summary>
+public static class SimBench
+{
+    const int StressArrows = 100, StressBodies = 30;
+
+    /// <summary>The level with the most boards (the last of equals).</summary>
+    public static int HeaviestLevel()
+    {
+        int best = 0, most = -1;
+        for (int i = 0; i < LevelTemplates.Count; i++)
+        {
+            int total = LevelTemplates.Get(i).GetComponent<LevelObject>()?.targetsTotal ?? 0;
+            if (total >= most)
+            {
+                most = total;
+                best = i;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Milliseconds of the first load of the level scene in this process, then the median of warm reloads.</summary>
+    public static (double Cold, double Warm) LevelLoad()
+    {
+        using var runner = new SceneRunner();
+        runner.World.Settings.SetInt(SettingsKeys.ShowTut, 1);
+        GameScenes.Register(runner.World.Scenes);
+        runner.World.Scenes.LoadImmediately(GameScenes.Menu);
+        runner.Step(3);
+        var watch = Stopwatch.StartNew();
+        runner.World.Scenes.LoadImmediately(GameScenes.Level);
+        runner.Step();
+        double cold = watch.Elapsed.TotalMilliseconds;
+        var warm = new List<double>();
+        for (int i = 0; i < 11; i++)
+        {
+            runner.Step(2);
+            watch.Restart();
+            runner.World.Scenes.LoadImmediately(GameScenes.Level);
+            runner.Step();
+            warm.Add(watch.Elapsed.TotalMilliseconds);
+        }
+        return (cold, Samples.Median(warm));
+    }
+
+    /// <summary>The stress scene: the heaviest level with the bot playing, 100 arrows in flight and 30 falling bodies.</summary>
+    public static (double Median, double P99, double MedianBytes, long MaxBytes) Stress(int frames = 600, bool extra = true)
+    {
+        using var run = extra ? new StressScene(HeaviestLevel()) : new StressScene(HeaviestLevel(), arrows: 0, bodies: 0);
+        run.Step(150); // pools, contacts and JIT settle
+        var times = new List<double>(frames);
+        var bytes = new List<double>(frames);
+        long maxBytes = 0;
+        Allocations.Settle();
+        var watch = new Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            run.Prepare();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            watch.Restart();
+            run.Frame();
+            double ms = watch.Elapsed.TotalMilliseconds;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            times.Add(ms);
+            bytes.Add(allocated);
+            maxBytes = Math.Max(maxBytes, allocated);
+        }
+        return (Samples.Median(times), Samples.Quantile(times, 0.99), Samples.Median(bytes), maxBytes);
+    }
+
+    /// <summary>Microseconds one idle board adds to a frame (1,000 boards against none, one moving collider in both).</summary>
+    public static double PerBoard(int boards = 1000)
+    {
+        SceneRunner Make(int count) => new(world =>
+        {
+            Floor(world);
+            var level = world.CreateObject("Boards");
+            for (int i = 0; i < count; i++)
+                TargetBoard.Add(level, $"Target {i}", new Vector3((i % 40) * 3f - 60f, 0f, 20f + (i / 40) * 3f), Vector3.Zero);
+            world.CreateObject("Mover").AddComponent<Mover>();
+        });
+        using var none = Make(0);
+        using var many = Make(boards);
+        return PerObject(none, many, boards, null, null);
+    }
+
+    /// <summary>Microseconds one arrow in flight adds to a frame in the heaviest level (1,000 arrows against none).</summary>
+    public static double PerArrow(int arrows = 1000)
+    {
+        using var none = new StressScene(HeaviestLevel(), arrows: 0, bodies: 0, bot: false);
+        using var many = new StressScene(HeaviestLevel(), arrows: 0, bodies: 0, bot: false);
+        // Each block starts a fresh volley high and steep, so every arrow flies through the block.
+        int flying = int.MaxValue;
+        double cost = PerObject(none.Runner, many.Runner, arrows, () => many.Volley(arrows), () => flying = Math.Min(flying, many.Flying()));
+        if (flying < arrows) throw new InvalidOperationException($"only {flying} of {arrows} arrows stayed in flight through a block");
+        return cost;
+    }
+
+    static double PerObject(SceneRunner without, SceneRunner with, int count, Action? beforeBlock, Action? afterBlock)
+    {
+        const int Blocks = 12, FramesPerBlock = 40;
+        without.Step(30);
+        with.Step(30);
+        var a = new List<double>();
+        var b = new List<double>();
+        var watch = new Stopwatch();
+        for (int block = 0; block < Blocks; block++)
+        {
+            for (int i = 0; i < FramesPerBlock; i++)
+            {
+                watch.Restart();
+                without.Step();
+                a.Add(watch.Elapsed.TotalMilliseconds);
+            }
+            beforeBlock?.Invoke();
+            with.Step(2);
+            for (int i = 0; i < FramesPerBlock; i++)
+            {
+                watch.Restart();
+                with.Step();
+                b.Add(watch.Elapsed.TotalMilliseconds);
+            }
+            afterBlock?.Invoke();
+        }
+        return (Samples.Median(b) - Samples.Median(a)) * 1000.0 / count;
+    }
+
+    internal static void Floor(World world)
+    {
+        var floor = world.CreateObject("Floor");
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>(c => c.Size = new Vector3(400f, 1f, 400f));
+    }
+
+    // One collider moving every frame, so the physics looks over its bodies each step as in play.
+    sealed class Mover : Behaviour
+    {
+        protected override void OnCreate() => SceneObject.AddComponent<BoxCollider>();
+
+        protected override void OnFrame() => Transform.Position = new Vector3(MathF.Sin((float)Clock.Time), 1f, -5f);
+    }
+
+    /// <summary>The level scene at a level, optionally with the bot, a stream of arrows and falling boxes.</summary>
+    sealed class StressScene : IDisposable
+    {
+        readonly AutoplayBot? bot;
+        readonly SceneObject arrowTemplate;
+        readonly ObjectPool pool;
+        readonly int arrowsInFlight;
+        readonly List<RigidBody> bodies = [];
+        int frame;
+
+        public SceneRunner Runner { get; }
+
+        public StressScene(int level, int arrows = StressArrows, int bodies = StressBodies, bool bot = true)
+        {
+            Runner = new SceneRunner();
+            var world = Runner.World;
+            world.SaveFile.Save(SaveKeys.CurrentLevel, level);
+            world.Settings.SetInt(SettingsKeys.ShowTut, 1);
+            world.Settings.SetInt(SettingsKeys.ShowHelmetTut, 1);
+            GameScenes.Register(world.Scenes);
+            world.Scenes.LoadImmediately(GameScenes.Level);
+            Runner.Input.SetScreen(1280, 720, dpi: 0f);
+            if (bot) this.bot = new AutoplayBot(world, Runner.Input, TextWriter.Null, TextWriter.Null, levels: 1000);
+            arrowTemplate = world.FindObjectOfType<BowFire>()!.arrowTemplate!;
+            pool = ObjectPool.Of(world);
+            arrowsInFlight = arrows;
+            for (int i = 0; i < bodies; i++)
+            {
+                var box = world.CreateObject($"Falling {i}");
+                box.Transform.Position = new Vector3(-30f + i * 2f, 20f + i, 60f);
+                box.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.5f));
+                this.bodies.Add(box.AddComponent<RigidBody>());
+            }
+        }
+
+        /// <summary>Steady arrows and falling bodies, and the bot's input for the coming frame: all outside the timed frame.</summary>
+        public void Prepare()
+        {
+            bot?.Tick();
+            // An arrow lives 5 s (150 frames): launching this many per frame keeps the number aloft steady.
+            int due = arrowsInFlight * (frame + 1) / 150 - arrowsInFlight * frame / 150;
+            for (int i = 0; i < due; i++) Launch((frame * 7 + i) % 360);
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                var body = bodies[i];
+                if (body.Transform.Position.Y > 2f) continue;
+                body.Transform.Position = new Vector3(-30f + i * 2f, 40f, 60f);
+                body.Velocity = Vector3.Zero;
+            }
+            frame++;
+        }
+
+        public void Frame() => Runner.Step();
+
+        public void Step(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                Prepare();
+                Frame();
+            }
+        }
+
+        readonly List<SceneObject> volley = [];
+
+        /// <summary>Puts the last volley back and looses a new one of <paramref name="count"/> arrows.</summary>
+        public void Volley(int count)
+        {
+            foreach (var arrow in volley) pool.Despawn(arrow);
+            volley.Clear();
+            for (int i = 0; i < count; i++) volley.Add(Launch(i));
+        }
+
+        /// <summary>Arrows of the last volley still in flight.</summary>
+        public int Flying()
+        {
+            int n = 0;
+            foreach (var arrow in volley)
+                if (arrow.ActiveSelf && arrow.GetComponent<ArrowScript3>() is { hasHit: false }) n++;
+            return n;
+        }
+
+        // Up and away from the boards, so arrows fly their whole life: from a grid behind the
+        // shooting spot, 2 m apart and parallel, as arrows in play never bunch up either.
+        SceneObject Launch(int n)
+        {
+            var rotation = Quaternion.CreateFromYawPitchRoll(0.3f, -1.2f, 0f);
+            return pool.Spawn(arrowTemplate, new Vector3((n % 40) * 2f - 40f, 3f, -20f - (n / 40 % 25) * 2f), rotation);
+        }
+
+        public void Dispose() => Runner.Dispose();
+    }
+}
