@@ -74,13 +74,14 @@ public static class LivelyTargetTemplates
         });
         disc.AddComponent<TargetBreak>(t => t.soundObject = BreakableTemplates.ClayBreakSound);
 
-        // The catching trigger fills the mouth below the disc's resting place.
-        var mouth = root.AddChild("Catch", new Vector3(0f, LauncherHeight + 0.05f, 0f));
+        // The catching trigger fills the mouth below the disc's resting place; its top stays under
+        // the resting disc's ball, so the disc at rest is not taken for a catch and tossed twice.
+        var mouth = root.AddChild("Catch", new Vector3(0f, LauncherHeight - 0.05f, 0f));
         mouth.Layer = LevelLayers.TargetTrigger;
         mouth.AddComponent<BoxCollider>(c =>
         {
             c.IsTrigger = true;
-            c.Size = new Vector3(0.5f, 0.3f, 0.5f);
+            c.Size = new Vector3(0.5f, 0.2f, 0.5f);
         });
         mouth.AddComponent<ThrowTarget>(t =>
         {

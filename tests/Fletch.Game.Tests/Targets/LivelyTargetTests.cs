@@ -94,6 +94,21 @@ public class LivelyTargetTests
     }
 
     [Fact]
+    public void The_resting_disc_is_not_taken_for_a_catch_so_the_first_toss_is_a_single_one()
+    {
+        using var range = Range(w => w.Spawn(LivelyTargetTemplates.DiscLauncher(), new Vector3(0f, 0f, 12f), Quaternion.Identity));
+        var disc = range.World.Find("Clay Disc")!;
+        float rest = disc.Transform.Position.Y, peak = rest;
+        for (int i = 0; i < 150; i++)
+        {
+            range.Runner.Step();
+            peak = MathF.Max(peak, disc.Transform.Position.Y);
+        }
+        // One impulse of 24 on 3 kg: 8 m/s, about 3.3 m up; two stacked throws would reach about 13 m.
+        Assert.InRange(peak - rest, 2.5f, 4.5f);
+    }
+
+    [Fact]
     public void The_clay_disc_broken_in_the_air_counts_once_and_the_launcher_then_rests()
     {
         using var range = Range(w => w.Spawn(LivelyTargetTemplates.DiscLauncher(), new Vector3(0f, 0f, 12f), Quaternion.Identity));
