@@ -184,13 +184,14 @@ public static class MenuScene
         });
 
         // ---- the advertisement-targeting notice, until accepted
-        var notice = UIFactory.Panel(root, "TargetAdsPanel", Bottom, new(860f, 112f), new(0f, 28f));
+        // Bottom right, clear of the button column on the left, so it never lies over Exit.
+        var notice = UIFactory.Panel(root, "TargetAdsPanel", new(1f, 0f), new(780f, 112f), new(-24f, 28f));
         var noticeFade = notice.GetComponent<FadeGroup>()!;
         menu.targetAdsPanel = noticeFade;
         UIFactory.Label(notice, "NoticeTitle", "Advertising", 20f, TopLeft, new(600f, 28f), new(24f, -14f), TextAnchor.MiddleLeft).Color = UIFactory.Accent;
         UIFactory.Label(notice, "NoticeText",
             "Where ads are shown they may be tailored to you. Fletch shows none on the desktop and shares nothing.",
-            18f, TopLeft, new(600f, 56f), new(24f, -44f), TextAnchor.UpperLeft).Color = Palette.SoftText;
+            18f, TopLeft, new(530f, 56f), new(24f, -44f), TextAnchor.UpperLeft).Color = Palette.SoftText;
         var consent = notice.AddComponent<MenuAdsNotice>(n => n.panel = noticeFade);
         StyledButton(notice, "AcceptButton", "Accept", new(1f, 0.5f), new(180f, 56f), new(-24f, 0f))
             .OnClick.Bind(menu, nameof(MainMenu.AcceptAds)).Bind(consent, nameof(MenuAdsNotice.Remember));

@@ -350,6 +350,28 @@ public class MenuTests
         Assert.True(Shown(MenuOf(run).menuBtn!));
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void The_first_launch_notice_lies_over_none_of_the_main_buttons(int width, int height)
+    {
+        using var run = Menu();
+        run.Runner.Input.SetScreen(width, height);
+        run.Runner.Step(2);
+        var notice = run.World.Find("TargetAdsPanel")!.GetComponent<UIRect>()!;
+        var buttons = run.World.Find("MainButtons")!.GetComponentsInChildren<Button>();
+        Assert.NotEmpty(buttons);
+        foreach (var button in buttons)
+        {
+            var rect = button.SceneObject.GetComponent<UIRect>()!;
+            bool apart = rect.ScreenPosition.X + rect.ScreenSize.X <= notice.ScreenPosition.X
+                || notice.ScreenPosition.X + notice.ScreenSize.X <= rect.ScreenPosition.X
+                || rect.ScreenPosition.Y + rect.ScreenSize.Y <= notice.ScreenPosition.Y
+                || notice.ScreenPosition.Y + notice.ScreenSize.Y <= rect.ScreenPosition.Y;
+            Assert.True(apart, $"{button.SceneObject.Name} lies under the notice at {width}×{height}");
+        }
+    }
+
     [Fact]
     public void Accepting_the_notice_hides_it_for_the_rest_of_the_process_but_not_the_next_launch()
     {
