@@ -148,6 +148,16 @@ public sealed class PlayerRig
         model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 16f * MathF.PI / 180f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
         model.Transform.LocalPosition = new Vector3(0f, -0.02f, 0f);
         model.Transform.LocalScale = new Vector3(0.72f);
+        AddStrungBow(model, layer);
+        return model;
+    }
+
+    /// <summary>
+    /// Limbs, riser, grip and a string that follows the nock ("Nock", returned) onto a bow model
+    /// whose axes are Y along the bow and +X towards the target; every bow of the game is strung so.
+    /// </summary>
+    internal static SceneObject AddStrungBow(SceneObject model, int layer)
+    {
         ArcheryModels.AddPart(model, "Limbs", ArcheryModels.Limbs, Palette.LimbWood, Vector3.Zero, Quaternion.Identity, layer);
         ArcheryModels.AddPart(model, "Riser", ArcheryModels.Riser, Palette.RiserWood, Vector3.Zero, Quaternion.Identity, layer);
         ArcheryModels.AddPart(model, "Grip", ArcheryModels.GripWrap, Palette.Grip, new Vector3(-0.005f, -0.08f, 0f), Quaternion.Identity, layer);
@@ -165,7 +175,7 @@ public sealed class PlayerRig
             s.upperHalf = upper.Transform;
             s.lowerHalf = lower.Transform;
         });
-        return model;
+        return nock;
     }
 
     /// <summary>

@@ -206,22 +206,7 @@ public sealed class ScopedBowRig
         var model = ArcheryModels.AddChild(bow, "Model", layer, RiserOffset);
         model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
         model.Transform.LocalScale = new Vector3(0.72f);
-        ArcheryModels.AddPart(model, "Limbs", ArcheryModels.Limbs, Palette.LimbWood, Vector3.Zero, Quaternion.Identity, layer);
-        ArcheryModels.AddPart(model, "Riser", ArcheryModels.Riser, Palette.RiserWood, Vector3.Zero, Quaternion.Identity, layer);
-        ArcheryModels.AddPart(model, "Grip", ArcheryModels.GripWrap, Palette.Grip, new Vector3(-0.005f, -0.08f, 0f), Quaternion.Identity, layer);
-        var upperTip = ArcheryModels.AddChild(model, "UpperTip", layer, new Vector3(ArcheryModels.TipBack, ArcheryModels.TipHeight, 0f));
-        var lowerTip = ArcheryModels.AddChild(model, "LowerTip", layer, new Vector3(ArcheryModels.TipBack, -ArcheryModels.TipHeight, 0f));
-        var nock = ArcheryModels.AddChild(model, "Nock", layer, new Vector3(ArcheryModels.NockRest, 0f, 0f));
-        var upper = ArcheryModels.AddPart(model, "StringUpper", ArcheryModels.StringPiece, Palette.StringColor, Vector3.Zero, Quaternion.Identity, layer);
-        var lower = ArcheryModels.AddPart(model, "StringLower", ArcheryModels.StringPiece, Palette.StringColor, Vector3.Zero, Quaternion.Identity, layer);
-        model.AddComponent<BowString>(s =>
-        {
-            s.upperTip = upperTip.Transform;
-            s.lowerTip = lowerTip.Transform;
-            s.nock = nock.Transform;
-            s.upperHalf = upper.Transform;
-            s.lowerHalf = lower.Transform;
-        });
+        var nock = PlayerRig.AddStrungBow(model, layer);
 
         // The nocked arrow along the model's +X (towards the target), its nock on the string.
         float shaftLength = ArcheryModels.ArrowLength - 0.06f;

@@ -150,6 +150,14 @@ public sealed class StageBuilder
         return this;
     }
 
+    // A counting target at a distance and bearing from the spot, turned to face it.
+    StageBuilder Facing(SceneObject template, float distance, float bearing, string kind, int count)
+    {
+        Place(template, At(distance, bearing), bearing);
+        Counted(kind, count);
+        return this;
+    }
+
     /// <summary>The turning wheel with a board at each end of its arm: two targets.</summary>
     public StageBuilder Wheel(float z, float x)
     {
@@ -159,56 +167,26 @@ public sealed class StageBuilder
     }
 
     /// <summary>A clay pot on its plinth that shatters, turned to the shooting spot.</summary>
-    public StageBuilder Pot(float distance, float bearing)
-    {
-        Place(BreakableTemplates.ClayPot(), At(distance, bearing), bearing);
-        Counted("pots", 1);
-        return this;
-    }
+    public StageBuilder Pot(float distance, float bearing) => Facing(BreakableTemplates.ClayPot(), distance, bearing, "pots", 1);
 
     /// <summary>A water jar on its plinth that shatters and splashes.</summary>
-    public StageBuilder Jar(float distance, float bearing)
-    {
-        Place(BreakableTemplates.WaterJar(), At(distance, bearing), bearing);
-        Counted("water jars", 1);
-        return this;
-    }
+    public StageBuilder Jar(float distance, float bearing) => Facing(BreakableTemplates.WaterJar(), distance, bearing, "water jars", 1);
 
     /// <summary>A shelf of three bottles, each a target of its own.</summary>
-    public StageBuilder Bottles(float distance, float bearing)
-    {
-        Place(BreakableTemplates.BottleShelf(), At(distance, bearing), bearing);
-        Counted("bottles", 3);
-        return this;
-    }
+    public StageBuilder Bottles(float distance, float bearing) => Facing(BreakableTemplates.BottleShelf(), distance, bearing, "bottles", 3);
 
     /// <summary>A board hung by two chains that tears loose and falls.</summary>
-    public StageBuilder ChainedBoard(float distance, float bearing)
-    {
-        Place(BreakableTemplates.HangingBoard(), At(distance, bearing), bearing);
-        Counted("boards on chains", 1);
-        return this;
-    }
+    public StageBuilder ChainedBoard(float distance, float bearing) => Facing(BreakableTemplates.HangingBoard(), distance, bearing, "boards on chains", 1);
 
     /// <summary>A straw figure on a stake that bursts into flame.</summary>
-    public StageBuilder StrawFigure(float distance, float bearing)
-    {
-        Place(LivelyTargetTemplates.StrawFigure(), At(distance, bearing), bearing);
-        Counted("straw figures", 1);
-        return this;
-    }
+    public StageBuilder StrawFigure(float distance, float bearing) => Facing(LivelyTargetTemplates.StrawFigure(), distance, bearing, "straw figures", 1);
 
     /// <summary>
     /// A trap launcher with its clay disc: the disc rests in the launcher's mouth, is tossed
     /// straight up 2 s after the start, caught as it falls back and tossed again 2 s later. It
     /// counts once, shot at rest or in the air.
     /// </summary>
-    public StageBuilder Launcher(float distance, float bearing)
-    {
-        Place(LivelyTargetTemplates.DiscLauncher(), At(distance, bearing), bearing);
-        Counted("discs", 1);
-        return this;
-    }
+    public StageBuilder Launcher(float distance, float bearing) => Facing(LivelyTargetTemplates.DiscLauncher(), distance, bearing, "discs", 1);
 
     /// <summary>
     /// Straw sacks on ropes over a long basket, at world x <paramref name="x"/>, facing down the range
