@@ -341,12 +341,24 @@ public sealed class Transform : Component
         return lengthSquared is > 0.999999f and < 1.000001f ? q : lengthSquared < 1e-20f ? Quaternion.Identity : Quaternion.Normalize(q);
     }
 
+    // The bodies that follow this transform, chained through each other; physics keeps the chain.
+    internal Physics.BodyLink? followers;
+
+    // Set while this transform waits in its physics' list of moved hosts, so it is queued once.
+    internal bool queuedForPhysics;
+
     void Moved()
     {
         worldDirty = true;
         Version++;
         if (World is { } world) world.PoseVersion++;
-        foreach (var child in children) child.Moved();
+        // Physics looks only at the hosts that moved, never at every body to find them.
+        if (followers is not null && !queuedForPhysics)
+        {
+            queuedForPhysics = true;
+            followers.Physics.Sync.HostMoved(this);
+        }
+        for (int i = 0; i < children.Count; i++) children[i].Moved();
     }
 
     void Refresh()

@@ -20,7 +20,16 @@ internal sealed class BodyLink
         EndContact = OnEndContact;
         body.BeginCollide += BeginContact;
         body.EndCollide += EndContact;
+        Sequence = physics.Bodies.NextSequence();
+        NextOnHost = host.followers;
+        host.followers = this;
     }
+
+    /// <summary>Grows with each body made: sorting by it gives the order the bodies were made in.</summary>
+    public readonly long Sequence;
+
+    /// <summary>The next body following the same host transform.</summary>
+    public BodyLink? NextOnHost;
 
     public readonly PhysicsWorld Physics;
     public readonly JBody Body;
@@ -71,6 +80,17 @@ internal sealed class BodyLink
     {
         Body.BeginCollide -= BeginContact;
         Body.EndCollide -= EndContact;
+        if (Host.followers == this) Host.followers = NextOnHost;
+        else
+        {
+            for (var at = Host.followers; at is not null; at = at.NextOnHost)
+            {
+                if (at.NextOnHost != this) continue;
+                at.NextOnHost = NextOnHost;
+                break;
+            }
+        }
+        NextOnHost = null;
     }
 
     // Jitter raises both on each body of the pair; handle each contact once, on its first body.

@@ -11,6 +11,7 @@ internal sealed class BodyRegistry(PhysicsWorld physics)
 {
     readonly Dictionary<ulong, Collider> owners = [];
     int nextColliderId;
+    long nextSequence;
 
     /// <summary>Every simulated body, in the order made.</summary>
     public readonly List<BodyLink> Links = [];
@@ -24,6 +25,8 @@ internal sealed class BodyRegistry(PhysicsWorld physics)
     public bool TryOwner(ulong shapeId, out Collider collider) => owners.TryGetValue(shapeId, out collider!);
 
     public Collider OwnerOf(RigidBodyShape shape) => owners[shape.ShapeId];
+
+    public long NextSequence() => ++nextSequence;
 
     public void EnsureId(Collider c)
     {

@@ -1,18 +1,26 @@
 using System.Numerics;
+using Fletch.Engine.Core;
 using Jitter2.LinearMath;
 
 namespace Fletch.Engine.Physics;
 
 // Keeps bodies and transforms in agreement. Before a step, bodies follow transforms that game
 // code moved (kinematic ones by velocity, so they push); after it, dynamic bodies write their
-// poses back. Physics asks the world's pose version whether anything moved at all, and each body
-// keeps the version of its own transform it last agreed with: transforms never call in here.
+// poses back. A transform that bodies follow queues itself here once when it (or a parent)
+// moves, so a look costs what moved, not what exists; each body keeps the version of its own
+// transform it last agreed with.
 internal sealed class TransformSync(PhysicsWorld physics)
 {
     readonly List<BodyLink> movedLinks = [];
     readonly List<BodyLink> drivenLinks = [];
-    uint seenPoseVersion;
+    List<Transform> movedHosts = new(64);
+    List<Transform> lookingAt = new(64);
+    readonly List<BodyLink> toFollow = new(64);
+    static readonly Comparison<BodyLink> MadeFirst = (a, b) => a.Sequence.CompareTo(b.Sequence);
     int stepStamp;
+
+    /// <summary>A transform some body follows has moved since the last look.</summary>
+    public void HostMoved(Transform host) => movedHosts.Add(host);
 
     /// <summary>Bodies moved by their transforms since the last step ended, with the pose each had then.</summary>
     public List<BodyLink> MovedLinks => movedLinks;
@@ -39,13 +47,20 @@ internal sealed class TransformSync(PhysicsWorld physics)
 
     void Follow(bool step, float seconds)
     {
-        uint version = physics.World.PoseVersion;
-        if (version == seenPoseVersion) return;
-        seenPoseVersion = version;
-        var links = physics.Bodies.Links;
-        for (int i = 0; i < links.Count; i++)
+        if (movedHosts.Count == 0) return;
+        (movedHosts, lookingAt) = (lookingAt, movedHosts);
+        for (int i = 0; i < lookingAt.Count; i++)
         {
-            var link = links[i];
+            var moved = lookingAt[i];
+            moved.queuedForPhysics = false;
+            for (var link = moved.followers; link is not null; link = link.NextOnHost) toFollow.Add(link);
+        }
+        lookingAt.Clear();
+        // In the order the bodies were made, as trigger and contact events come out in that order.
+        if (toFollow.Count > 1) toFollow.Sort(MadeFirst);
+        for (int i = 0; i < toFollow.Count; i++)
+        {
+            var link = toFollow[i];
             var host = link.Host;
             if (host.Version == link.SyncedVersion) continue;
             NoteMoved(link);
@@ -59,6 +74,7 @@ internal sealed class TransformSync(PhysicsWorld physics)
             if (step && link.FollowsByVelocity) Drive(link, position, rotation, seconds);
             else Teleport(link, position, rotation);
         }
+        toFollow.Clear();
     }
 
     void NoteMoved(BodyLink link)
