@@ -89,13 +89,23 @@ internal sealed class TransformSync(PhysicsWorld physics)
     static void Teleport(BodyLink link, Vector3 position, Quaternion rotation)
     {
         var body = link.Body;
-        body.Position = position;
-        body.Orientation = rotation;
+        SetPose(body, position, rotation);
         if (link.FollowsByVelocity)
         {
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
         }
+    }
+
+    // Each of the body's pose setters refreshes its bounds in the broad phase; a body that only
+    // moves (an arrow, a sliding door) keeps its turn, and the second refresh would find nothing new.
+    static void SetPose(Jitter2.Dynamics.RigidBody body, Vector3 position, Quaternion rotation)
+    {
+        JVector at = position;
+        JQuaternion turn = rotation;
+        bool turned = body.Orientation != turn;
+        if (body.Position != at || !turned) body.Position = at;
+        if (turned) body.Orientation = turn;
     }
 
     // A kinematic body reaches its transform's pose by the end of the step with the velocity
