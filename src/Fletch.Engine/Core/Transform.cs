@@ -161,6 +161,18 @@ public sealed class Transform : Component
         Moved();
     }
 
+    /// <summary>Sets the whole local pose in one write: one change for followers to see, not three.</summary>
+    public void SetLocalPositionRotationAndScale(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        if (!Finite(position, "position") || !Finite(rotation, "rotation") || !Finite(scale, "scale")) return;
+        var normalized = Normalized(rotation);
+        if (position == localPosition && normalized == localRotation && scale == localScale) return;
+        localPosition = position;
+        localRotation = normalized;
+        localScale = scale;
+        Moved();
+    }
+
     /// <summary>Moves by a vector given in own axes (scale ignored) or world axes.</summary>
     public void Translate(Vector3 translation, Space relativeTo = Space.Self) =>
         Position += relativeTo == Space.Self ? Vector3.Transform(translation, Rotation) : translation;
@@ -349,16 +361,23 @@ public sealed class Transform : Component
 
     void Moved()
     {
+        if (World is { } world) world.PoseVersion++;
+        MarkMoved();
+    }
+
+    // The world is looked up once per write, not once per descendant: a moved arrow marks a
+    // dozen transforms, and each lookup is another object to fetch.
+    void MarkMoved()
+    {
         worldDirty = true;
         Version++;
-        if (World is { } world) world.PoseVersion++;
         // Physics looks only at the hosts that moved, never at every body to find them.
         if (followers is not null && !queuedForPhysics)
         {
             queuedForPhysics = true;
             followers.Physics.Sync.HostMoved(this);
         }
-        for (int i = 0; i < children.Count; i++) children[i].Moved();
+        foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children)) child.MarkMoved();
     }
 
     void Refresh()

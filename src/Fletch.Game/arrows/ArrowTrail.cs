@@ -16,6 +16,9 @@ public sealed class ArrowTrail : Behaviour
 {
     const int History = 8;
 
+    // At most this many piece ends are worked out per frame (the template has six pieces).
+    const int Ends = 16;
+
     /// <summary>Parent of the streak's pieces, nearest first.</summary>
     public Transform? segments;
 
@@ -67,50 +70,73 @@ public sealed class ArrowTrail : Behaviour
     }
 
     // Lays the pieces along the recorded path from the nock backwards; a piece the path does
-    // not reach yet (the first frames after the loose) stays hidden.
+    // not reach yet (the first frames after the loose) stays hidden. The path is walked once for
+    // every piece's ends, and each piece is placed in its parent's axes with one write.
     void Place()
     {
-        float start = nockBehind;
-        bool any = false;
-        for (int i = 0; i < pieces.Length; i++)
+        int ends = Math.Min(pieces.Length + 1, Ends);
+        Span<Vector3> points = stackalloc Vector3[Ends];
+        Span<bool> reached = stackalloc bool[Ends];
+        PointsAlong(nockBehind, segmentLength, points[..ends], reached[..ends]);
+        Matrix4x4 toLocal = Matrix4x4.Identity;
+        Quaternion unturn = Quaternion.Identity;
+        if (segments is not null)
         {
-            float from = start + i * segmentLength;
-            bool reached = PointAt(from, out var a) & PointAt(from + segmentLength, out var b);
+            Matrix4x4.Invert(segments.LocalToWorld, out toLocal);
+            unturn = Quaternion.Inverse(segments.Rotation);
+        }
+        bool any = false;
+        for (int i = 0; i < pieces.Length && i + 1 < ends; i++)
+        {
             var piece = pieces[i];
+            var a = points[i];
+            var b = points[i + 1];
             var delta = a - b;
             float length = delta.Length();
-            if (!reached || length < 1e-4f)
+            if (!reached[i] || !reached[i + 1] || length < 1e-4f)
             {
                 if (piece.SceneObject.ActiveSelf) piece.SceneObject.SetActive(false);
                 continue;
             }
             if (!piece.SceneObject.ActiveSelf) piece.SceneObject.SetActive(true);
-            piece.SetPositionAndRotation((a + b) * 0.5f, MathX.LookRotation(delta / length, Vector3.UnitY));
             var scale = piece.LocalScale;
-            piece.LocalScale = new Vector3(scale.X, scale.Y, length);
+            piece.SetLocalPositionRotationAndScale(
+                Vector3.Transform((a + b) * 0.5f, toLocal),
+                unturn * MathX.LookRotation(delta / length, Vector3.UnitY),
+                new Vector3(scale.X, scale.Y, length));
             any = true;
         }
         shown = any;
     }
 
-    // The point a given distance back along the recorded path (false beyond its oldest point).
-    bool PointAt(float distance, out Vector3 point)
+    // The points at distances first, first + spacing, ... back along the recorded path, each
+    // with whether the path reaches that far (the last point of the path when it does not).
+    void PointsAlong(float first, float spacing, Span<Vector3> points, Span<bool> reached)
     {
-        point = path[0];
-        float left = distance;
-        for (int i = 1; i < recorded; i++)
+        Span<float> left = stackalloc float[points.Length];
+        for (int k = 0; k < points.Length; k++)
+        {
+            left[k] = first + k * spacing;
+            points[k] = path[0];
+        }
+        int next = 0; // the nearest point not yet found; those beyond it lie farther along
+        for (int i = 1; i < recorded && next < points.Length; i++)
         {
             var step = path[i] - path[i - 1];
             float length = step.Length();
-            if (length >= left && length > 0f)
+            while (next < points.Length && length >= left[next] && length > 0f)
             {
-                point = path[i - 1] + step * (left / length);
-                return true;
+                points[next] = path[i - 1] + step * (left[next] / length);
+                reached[next] = true;
+                next++;
             }
-            left -= length;
-            point = path[i];
+            for (int k = next; k < points.Length; k++)
+            {
+                left[k] -= length;
+                points[k] = path[i];
+            }
         }
-        return left <= 0f;
+        for (int k = next; k < points.Length; k++) reached[k] = left[k] <= 0f;
     }
 
     void Show(bool on)
