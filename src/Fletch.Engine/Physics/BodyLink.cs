@@ -58,6 +58,10 @@ internal sealed class BodyLink
     public int DriveStamp;
     public bool Removed;
 
+    // The trigger pass that kept this body's sweep candidates, and where they start.
+    public int KeptSweepStamp;
+    public int KeptSweepAt;
+
     public bool IsDynamic => Rigid is { IsKinematic: false };
 
     public bool FollowsByVelocity => Rigid is { IsKinematic: true };

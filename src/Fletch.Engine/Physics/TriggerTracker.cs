@@ -36,15 +36,22 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
     // A trigger that does not move as a body reports only with colliders that do, and those are
     // few (arrows, falling pieces, the player) where still triggers are many (every board): find
     // the still triggers near a moving collider from the moving side, and look only at those.
+    // A moving collider its transform carried this step is swept later over the box of its whole
+    // way, which holds the box where it ends: that one query marks the triggers and keeps them for
+    // the sweep. Marking more triggers than touch the end box only costs their overlap tests.
     void MarkTriggersNearMovingColliders(DynamicTree tree)
     {
         passStamp++;
-        var bodies = physics.Bodies;
-        var links = bodies.Links;
+        kept.Clear();
+        keptRanges.Clear();
+        var links = physics.Bodies.Links;
         for (int l = 0; l < links.Count; l++)
         {
             var link = links[l];
             if (!IsMoving(link)) continue;
+            bool swept = WillSweep(link, out var travel);
+            if (swept) link.KeptSweepAt = keptRanges.Count;
+            link.KeptSweepStamp = swept ? passStamp : 0;
             var colliders = link.Colliders;
             for (int c = 0; c < colliders.Count; c++)
             {
@@ -52,15 +59,41 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
                 for (int s = 0; s < shapes.Count; s++)
                 {
                     var box = shapes[s].WorldBoundingBox;
+                    if (swept)
+                    {
+                        shapes[s].CalculateBoundingBox(link.StepStartRotation, link.StepStartPosition, out var startBox);
+                        JBoundingBox.CreateMerged(startBox, box, out box);
+                    }
                     sink.Clear();
                     tree.Query(ref sink, in box);
+                    int first = kept.Count;
                     for (int k = 0; k < sink.Count; k++)
-                        if (sink.Items[k] is RigidBodyShape near && bodies.TryOwner(near.ShapeId, out var trigger) && trigger.IsTrigger)
-                            trigger.nearMovingStamp = passStamp;
+                    {
+                        if (sink.Items[k] is not RigidBodyShape near || !physics.Bodies.TryOwner(near.ShapeId, out var trigger) || !trigger.IsTrigger) continue;
+                        trigger.nearMovingStamp = passStamp;
+                        if (swept) kept.Add(near);
+                    }
+                    if (swept) keptRanges.Add((first, kept.Count - first));
                 }
             }
         }
     }
+
+    // Whether the sweep below will look at this link this pass: moved by its transform, not a
+    // dynamic body, and far enough.
+    static bool WillSweep(BodyLink link, out JVector travel)
+    {
+        travel = default;
+        if (!link.MovedSinceStep || link.Removed || link.IsDynamic) return false;
+        travel = link.Body.Position - (JVector)link.StepStartPosition;
+        return !(travel.LengthSquared() < MinSweep);
+    }
+
+    const float MinSweep = 1e-10f;
+
+    // The trigger shapes found for the sweeps of moving colliders, and each swept shape's share of them.
+    readonly List<RigidBodyShape> kept = new(64);
+    readonly List<(int Start, int Count)> keptRanges = new(64);
 
     public void Pass()
     {
@@ -132,36 +165,48 @@ internal sealed class TriggerTracker(PhysicsWorld physics)
 
     void SweepAcross(DynamicTree tree, BodyLink link, JVector startPosition, JQuaternion startRotation)
     {
-        var bodies = physics.Bodies;
         var body = link.Body;
         JVector travel = body.Position - startPosition;
-        if (travel.LengthSquared() < 1e-10f) return;
+        if (travel.LengthSquared() < MinSweep) return;
+        // A moving collider's candidates were found when the triggers were marked.
+        bool found = link.KeptSweepStamp == passStamp;
+        int range = link.KeptSweepAt;
         foreach (var mover in link.Colliders)
         {
             foreach (var shape in mover.shapes)
             {
+                if (found)
+                {
+                    var (start, count) = keptRanges[range++];
+                    for (int k = start; k < start + count; k++)
+                        SweepAgainst(kept[k], mover, shape, startPosition, startRotation, travel);
+                    continue;
+                }
                 shape.CalculateBoundingBox(startRotation, startPosition, out var startBox);
                 var endBox = shape.WorldBoundingBox;
                 JBoundingBox.CreateMerged(startBox, endBox, out var swept);
                 sink.Clear();
                 tree.Query(ref sink, in swept);
                 for (int k = 0; k < sink.Count; k++)
-                {
-                    if (sink.Items[k] is not RigidBodyShape triggerShape) continue;
-                    if (!bodies.TryOwner(triggerShape.ShapeId, out var trigger) || !trigger.IsTrigger || trigger == mover) continue;
-                    var pair = new ColliderPair(trigger, mover);
-                    if (nextOverlaps.Contains(pair) || !Reports(trigger, mover)) continue;
-                    var triggerBody = trigger.link!.Body;
-                    JQuaternion triggerRotation = triggerBody.Orientation;
-                    JVector triggerPosition = triggerBody.Position;
-                    JVector still = JVector.Zero;
-                    var moving = shape;
-                    if (NarrowPhase.Sweep(in triggerShape, in moving, in triggerRotation, in startRotation, in triggerPosition, in startPosition,
-                            in still, in travel, out _, out _, out _, out float lambda) && lambda <= 1f)
-                        AddOverlap(pair);
-                }
+                    if (sink.Items[k] is RigidBodyShape triggerShape)
+                        SweepAgainst(triggerShape, mover, shape, startPosition, startRotation, travel);
             }
         }
+    }
+
+    void SweepAgainst(RigidBodyShape triggerShape, Collider mover, RigidBodyShape shape, JVector startPosition, JQuaternion startRotation, JVector travel)
+    {
+        if (!physics.Bodies.TryOwner(triggerShape.ShapeId, out var trigger) || !trigger.IsTrigger || trigger == mover) return;
+        var pair = new ColliderPair(trigger, mover);
+        if (nextOverlaps.Contains(pair) || !Reports(trigger, mover)) return;
+        var triggerBody = trigger.link!.Body;
+        JQuaternion triggerRotation = triggerBody.Orientation;
+        JVector triggerPosition = triggerBody.Position;
+        JVector still = JVector.Zero;
+        var moving = shape;
+        if (NarrowPhase.Sweep(in triggerShape, in moving, in triggerRotation, in startRotation, in triggerPosition, in startPosition,
+                in still, in travel, out _, out _, out _, out float lambda) && lambda <= 1f)
+            AddOverlap(pair);
     }
 
     /// <summary>A collider leaves: its overlaps end now, with exit events.</summary>
