@@ -7,31 +7,22 @@ using Fletch.Engine.Testing;
 namespace Fletch.Bench;
 
 /// <summary>
-/// The per-frame physics paths the game leans on: one ray cast among 1,000 static boxes, one
-/// trigger pass with 50 triggers among 1,000 colliders, one character move. Each reports its
-/// median time and its allocation per call.
+/// The per-frame physics paths the game leans on: one trigger pass with 50 triggers among 1,000
+/// colliders, one character move (the ray cast is in <see cref="RayCastBenchmarks"/>, beside the
+/// raw cast it is measured against). Each reports its median time and its allocation per call.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class PhysicsBenchmarks
 {
-    SceneRunner boxes = null!, triggers = null!, walk = null!;
-    PhysicsWorld boxPhysics = null!, triggerPhysics = null!;
+    SceneRunner triggers = null!, walk = null!;
+    PhysicsWorld triggerPhysics = null!;
     CharacterMover mover = null!;
     int moveCount;
 
     [GlobalSetup]
     public void Setup()
     {
-        // 1,000 boxes on a 10 × 10 × 10 grid, 3 m apart.
-        boxes = new SceneRunner(world =>
-        {
-            for (int i = 0; i < 1000; i++) AddBox(world, $"Box{i}", Grid(i), false);
-        });
-        boxPhysics = boxes.World.Physics;
-        if (!boxPhysics.Raycast(RayOrigin, RayDirection, out var hit, 100f) || hit.Collider!.Name != "Box446")
-            throw new InvalidOperationException($"the benchmark ray should strike Box446 after 22 m of gaps, got {hit}");
-
         // 950 static boxes, 50 kinematic ones, and 50 triggers each holding one kinematic box
         // (steady overlaps, so the pass does its full work and reports nothing new).
         triggers = new SceneRunner(world =>
@@ -72,13 +63,6 @@ public class PhysicsBenchmarks
         return obj.AddComponent<BoxCollider>(b => b.IsTrigger = trigger);
     }
 
-    // Through the gaps of the grid, down onto the box at (18, 12, 12) about 22 m away.
-    static readonly Vector3 RayOrigin = new(-5f, 13.5f, 13.5f);
-    static readonly Vector3 RayDirection = Vector3.Normalize(new Vector3(32f, -1.5f, -1.5f));
-
-    [Benchmark(Description = "ray cast vs 1,000 boxes")]
-    public bool RayCast() => boxPhysics.Raycast(RayOrigin, RayDirection, out _, 100f);
-
     [Benchmark(Description = "trigger pass: 50 triggers, 1,000 colliders")]
     public int TriggerPass()
     {
@@ -97,7 +81,6 @@ public class PhysicsBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        boxes.Dispose();
         triggers.Dispose();
         walk.Dispose();
     }
