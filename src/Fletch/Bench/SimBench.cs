@@ -63,11 +63,23 @@ public static class SimBench
         return (cold, Samples.Median(warm));
     }
 
-    /// <summary>The stress scene: the heaviest level with the bot playing, 100 arrows in flight and 30 falling bodies.</summary>
+    /// <summary>
+    /// The stress scene: the heaviest level with the bot playing, 100 arrows in flight and 30
+    /// falling bodies (or the bot alone). First the bot plays the level through, untimed, until the
+    /// JIT has stopped recompiling (see <see cref="StressScene.WarmUp"/>), so the code runs as it
+    /// does in a player's process after its first seconds of play: the first uses of a path are in
+    /// the level-load and start-up figures. Then the level is loaded afresh and the sample is its next 600 frames of play, from
+    /// its second frame on (its first is in the level-load figures); should the bot finish within
+    /// them, the level starts again, its reload and first frame untimed. So the sample holds the
+    /// bot's looses, flights, hits, breaks, scoring and moving targets, never a level change.
+    /// Each frame's time is the world's frame and its GUI pass; the bot's input, the extra arrows'
+    /// launches and the bodies' resets come before it, untimed.
+    /// </summary>
     public static (double Median, double P99, double MedianBytes, long MaxBytes) Stress(int frames = 600, bool extra = true)
     {
         using var run = extra ? new StressScene(HeaviestLevel()) : new StressScene(HeaviestLevel(), arrows: 0, bodies: 0);
-        run.Step(150); // pools, contacts and JIT settle
+        run.WarmUp();
+        run.Restart();
         var times = new List<double>(frames);
         var bytes = new List<double>(frames);
         long maxBytes = 0;
@@ -160,44 +172,64 @@ public static class SimBench
         protected override void OnFrame() => Transform.Position = new Vector3(MathF.Sin((float)Clock.Time), 1f, -5f);
     }
 
-    /// <summary>The level scene at a level, optionally with the bot, a stream of arrows and falling boxes.</summary>
+    /// <summary>The level scene at a level, optionally with the bot replaying it, a stream of arrows and falling boxes.</summary>
     sealed class StressScene : IDisposable
     {
-        readonly AutoplayBot? bot;
-        readonly SceneObject arrowTemplate;
-        readonly ObjectPool pool;
+        readonly int level;
+        readonly bool withBot;
         readonly int arrowsInFlight;
+        readonly int bodyCount;
         readonly List<RigidBody> bodies = [];
+        AutoplayBot? bot;
+        SceneObject arrowTemplate = null!;
+        ObjectPool pool = null!;
         int frame;
 
         public SceneRunner Runner { get; }
 
         public StressScene(int level, int arrows = StressArrows, int bodies = StressBodies, bool bot = true)
         {
+            this.level = level;
+            withBot = bot;
+            arrowsInFlight = arrows;
+            bodyCount = bodies;
             Runner = new SceneRunner();
             var world = Runner.World;
-            world.SaveFile.Save(SaveKeys.CurrentLevel, level);
             world.Settings.SetInt(SettingsKeys.ShowTut, 1);
             world.Settings.SetInt(SettingsKeys.ShowHelmetTut, 1);
             GameScenes.Register(world.Scenes);
-            world.Scenes.LoadImmediately(GameScenes.Level);
             Runner.Input.SetScreen(1280, 720, dpi: 0f);
-            if (bot) this.bot = new AutoplayBot(world, Runner.Input, TextWriter.Null, TextWriter.Null, levels: 1000);
+            Enter();
+        }
+
+        // Loads the level afresh: the bot plays this one level, the arrows come from its pool.
+        void Enter()
+        {
+            var world = Runner.World;
+            world.SaveFile.Save(SaveKeys.CurrentLevel, level);
+            world.Scenes.LoadImmediately(GameScenes.Level);
+            if (withBot) bot = new AutoplayBot(world, Runner.Input, TextWriter.Null, TextWriter.Null, levels: 1);
             arrowTemplate = world.FindObjectOfType<BowFire>()!.arrowTemplate!;
             pool = ObjectPool.Of(world);
-            arrowsInFlight = arrows;
-            for (int i = 0; i < bodies; i++)
+            volley.Clear();
+            bodies.Clear();
+            for (int i = 0; i < bodyCount; i++)
             {
                 var box = world.CreateObject($"Falling {i}");
                 box.Transform.Position = new Vector3(-30f + i * 2f, 20f + i, 60f);
                 box.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.5f));
-                this.bodies.Add(box.AddComponent<RigidBody>());
+                bodies.Add(box.AddComponent<RigidBody>());
             }
         }
 
-        /// <summary>Steady arrows and falling bodies, and the bot's input for the coming frame: all outside the timed frame.</summary>
+        /// <summary>
+        /// Steady arrows and falling bodies, and the bot's input for the coming frame: all outside the
+        /// timed frame. Once the bot has read the level's results the level starts again here, with
+        /// its first frame, so a timed frame is always one of play.
+        /// </summary>
         public void Prepare()
         {
+            if (bot is { Finished: true }) Restart();
             bot?.Tick();
             // An arrow lives 5 s (150 frames): launching this many per frame keeps the number aloft steady.
             int due = arrowsInFlight * (frame + 1) / 150 - arrowsInFlight * frame / 150;
@@ -213,6 +245,42 @@ public static class SimBench
         }
 
         public void Frame() => Runner.Step();
+
+        /// <summary>
+        /// Plays on, untimed, until the bot has finished the level at least once and the JIT has
+        /// compiled nothing for a second: the runtime first runs a method unoptimised and recompiles
+        /// it once it proves hot, which takes a few seconds of play. A machine too busy to settle in
+        /// 30 s is measured as it is.
+        /// </summary>
+        public void WarmUp()
+        {
+            var watch = Stopwatch.StartNew();
+            long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+            double quietSince = 0;
+            while (watch.Elapsed.TotalSeconds < 30)
+            {
+                Step(1);
+                double now = watch.Elapsed.TotalSeconds;
+                long count = System.Runtime.JitInfo.GetCompiledMethodCount();
+                if (count != compiled)
+                {
+                    compiled = count;
+                    quietSince = now;
+                }
+                if (Plays > 0 && now - quietSince >= 1) return;
+            }
+        }
+
+        /// <summary>How many times the bot has finished the level.</summary>
+        public int Plays { get; private set; }
+
+        /// <summary>The level afresh, with its first frame run.</summary>
+        public void Restart()
+        {
+            if (bot is { Finished: true }) Plays++;
+            Enter();
+            Runner.Step();
+        }
 
         public void Step(int frames)
         {
