@@ -15,16 +15,23 @@ public sealed class Transform : Component
     Transform? parent;
     readonly List<Transform> children = [];
 
-    bool worldDirty = true;
     bool reportedNonFinite;
     Matrix4x4 localToWorld;
     Quaternion worldRotation;
 
+    // A move counts once, here, and reaches the children through the sum below, so moving an
+    // object with many parts writes one transform, not every part.
+    uint ownVersion;
+    // The version the cached world pose was worked out at, valid once worked out.
+    uint worldVersion;
+    bool worldValid;
+
     /// <summary>
     /// Grows whenever the world pose may have changed (a write of the value already held leaves it
     /// alone); systems that follow transforms, such as physics, compare it with the one they last saw.
+    /// It is this transform's own count of moves plus its parent's version.
     /// </summary>
-    public uint Version { get; private set; }
+    public uint Version => parent is null ? ownVersion : unchecked(ownVersion + parent.Version);
 
     public Transform? Parent
     {
@@ -291,9 +298,13 @@ public sealed class Transform : Component
         }
 
         bool wasActive = SceneObject.ActiveInHierarchy;
+        uint before = Version;
         parent?.children.Remove(this);
+        ChangeFollowedBelow(parent, -followedBelow);
         parent = newParent;
         newParent?.children.Add(this);
+        ChangeFollowedBelow(newParent, followedBelow);
+        KeepVersionGrowing(before);
         SceneObject.OnParentChanged();
 
         if (keepWorldPose)
@@ -317,8 +328,19 @@ public sealed class Transform : Component
 
     internal void DetachFromParentForDestroy()
     {
+        uint before = Version;
         parent?.children.Remove(this);
+        ChangeFollowedBelow(parent, -followedBelow);
         parent = null;
+        KeepVersionGrowing(before);
+    }
+
+    // A new parent brings a new sum: go on from the version held before, one further, so no
+    // follower (nor the cached world pose) can mistake the new place for the old.
+    void KeepVersionGrowing(uint before)
+    {
+        uint parentVersion = parent?.Version ?? 0u;
+        ownVersion = unchecked(before + 1u - parentVersion);
     }
 
     // A pose that is not a number or infinite would spread to every child, collider and camera
@@ -359,30 +381,47 @@ public sealed class Transform : Component
     // Set while this transform waits in its physics' list of moved hosts, so it is queued once.
     internal bool queuedForPhysics;
 
+    // How many transforms in this subtree (this one included) bodies follow: a move looks for
+    // them only down the branches that have some.
+    int followedBelow;
+
+    /// <summary>A body starts (+1) or stops (−1) following this transform.</summary>
+    internal void ChangeFollowers(int by) => ChangeFollowedBelow(this, by);
+
+    static void ChangeFollowedBelow(Transform? from, int by)
+    {
+        if (by == 0) return;
+        for (var t = from; t is not null; t = t.parent) t.followedBelow += by;
+    }
+
     void Moved()
     {
         if (World is { } world) world.PoseVersion++;
-        MarkMoved();
+        ownVersion++;
+        if (followedBelow > 0) QueueFollowed();
     }
 
-    // The world is looked up once per write, not once per descendant: a moved arrow marks a
-    // dozen transforms, and each lookup is another object to fetch.
-    void MarkMoved()
+    // Physics looks only at the hosts that moved, never at every body to find them.
+    void QueueFollowed()
     {
-        worldDirty = true;
-        Version++;
-        // Physics looks only at the hosts that moved, never at every body to find them.
         if (followers is not null && !queuedForPhysics)
         {
             queuedForPhysics = true;
             followers.Physics.Sync.HostMoved(this);
         }
-        foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children)) child.MarkMoved();
+        foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children))
+            if (child.followedBelow > 0) child.QueueFollowed();
     }
 
-    void Refresh()
+    void Refresh() => RefreshedVersion();
+
+    // Brings the cached world pose up to date and returns the version it stands for: the
+    // parents first, each once, so a read costs the depth of the tree.
+    uint RefreshedVersion()
     {
-        if (!worldDirty) return;
+        uint parentVersion = parent is null ? 0u : parent.RefreshedVersion();
+        uint version = unchecked(ownVersion + parentVersion);
+        if (worldValid && worldVersion == version) return version;
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         if (parent is null)
         {
@@ -391,10 +430,12 @@ public sealed class Transform : Component
         }
         else
         {
-            localToWorld = local * parent.LocalToWorld;
-            worldRotation = Normalized(parent.Rotation * localRotation);
+            localToWorld = local * parent.localToWorld;
+            worldRotation = Normalized(parent.worldRotation * localRotation);
         }
-        worldDirty = false;
+        worldVersion = version;
+        worldValid = true;
+        return version;
     }
 
     internal void CopyPoseFrom(Transform source)

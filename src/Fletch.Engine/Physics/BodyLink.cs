@@ -23,6 +23,7 @@ internal sealed class BodyLink
         Sequence = physics.Bodies.NextSequence();
         NextOnHost = host.followers;
         host.followers = this;
+        host.ChangeFollowers(1);
     }
 
     /// <summary>Grows with each body made: sorting by it gives the order the bodies were made in.</summary>
@@ -30,6 +31,8 @@ internal sealed class BodyLink
 
     /// <summary>The next body following the same host transform.</summary>
     public BodyLink? NextOnHost;
+
+    bool detached;
 
     public readonly PhysicsWorld Physics;
     public readonly JBody Body;
@@ -84,6 +87,8 @@ internal sealed class BodyLink
     {
         Body.BeginCollide -= BeginContact;
         Body.EndCollide -= EndContact;
+        if (detached) return;
+        detached = true;
         if (Host.followers == this) Host.followers = NextOnHost;
         else
         {
@@ -95,6 +100,7 @@ internal sealed class BodyLink
             }
         }
         NextOnHost = null;
+        Host.ChangeFollowers(-1);
     }
 
     // Jitter raises both on each body of the pair; handle each contact once, on its first body.
