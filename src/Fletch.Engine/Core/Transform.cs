@@ -385,8 +385,15 @@ public sealed class Transform : Component
     // them only down the branches that have some.
     int followedBelow;
 
+    // How many of those follow this transform itself.
+    int followedHere;
+
     /// <summary>A body starts (+1) or stops (−1) following this transform.</summary>
-    internal void ChangeFollowers(int by) => ChangeFollowedBelow(this, by);
+    internal void ChangeFollowers(int by)
+    {
+        followedHere += by;
+        ChangeFollowedBelow(this, by);
+    }
 
     static void ChangeFollowedBelow(Transform? from, int by)
     {
@@ -409,6 +416,7 @@ public sealed class Transform : Component
             queuedForPhysics = true;
             followers.Physics.Sync.HostMoved(this);
         }
+        if (followedBelow == followedHere) return;
         foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children))
             if (child.followedBelow > 0) child.QueueFollowed();
     }

@@ -30,6 +30,7 @@ public sealed class ArrowTrail : Behaviour
 
     ArrowFlight? flight;
     Transform[] pieces = [];
+    SceneObject[] pieceObjects = [];
     Vector3[] path = []; // newest first; made per arrow, never shared with the template
     int recorded;
     bool shown = true;
@@ -40,7 +41,12 @@ public sealed class ArrowTrail : Behaviour
         path = new Vector3[History];
         if (segments is null) return;
         pieces = new Transform[segments.ChildCount];
-        for (int i = 0; i < pieces.Length; i++) pieces[i] = segments.GetChild(i);
+        pieceObjects = new SceneObject[pieces.Length];
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            pieces[i] = segments.GetChild(i);
+            pieceObjects[i] = pieces[i].SceneObject;
+        }
     }
 
     protected override void OnStart()
@@ -89,16 +95,17 @@ public sealed class ArrowTrail : Behaviour
         for (int i = 0; i < pieces.Length && i + 1 < ends; i++)
         {
             var piece = pieces[i];
+            var shownPiece = pieceObjects[i];
             var a = points[i];
             var b = points[i + 1];
             var delta = a - b;
             float length = delta.Length();
             if (!reached[i] || !reached[i + 1] || length < 1e-4f)
             {
-                if (piece.SceneObject.ActiveSelf) piece.SceneObject.SetActive(false);
+                if (shownPiece.ActiveSelf) shownPiece.SetActive(false);
                 continue;
             }
-            if (!piece.SceneObject.ActiveSelf) piece.SceneObject.SetActive(true);
+            if (!shownPiece.ActiveSelf) shownPiece.SetActive(true);
             var scale = piece.LocalScale;
             piece.SetLocalPositionRotationAndScale(
                 Vector3.Transform((a + b) * 0.5f, toLocal),
@@ -141,8 +148,8 @@ public sealed class ArrowTrail : Behaviour
 
     void Show(bool on)
     {
-        foreach (var piece in pieces)
-            if (piece.SceneObject.ActiveSelf != on) piece.SceneObject.SetActive(on);
+        foreach (var piece in pieceObjects)
+            if (piece.ActiveSelf != on) piece.SetActive(on);
         shown = on;
     }
 }
