@@ -102,6 +102,12 @@ public abstract class ArrowFlight : Behaviour
         label.Text = score.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>
+    /// Removes the arrow <paramref name="seconds"/> game seconds from now: the pool's own delayed put-back,
+    /// which a later life of the arrow does not hear, so a reused arrow starts its life allocating nothing.
+    /// </summary>
+    public void RemoveAfter(float seconds) => (pool ??= ObjectPool.Of(RequireWorld())).Despawn(SceneObject, seconds);
+
     /// <summary>Waits <paramref name="time"/> game seconds, then removes the arrow.</summary>
     public IEnumerator Despawn(float time)
     {

@@ -57,7 +57,7 @@ public class ArrowScript3 : ArrowFlight
 
     protected override void OnStart()
     {
-        RunRoutine(Despawn(5f));
+        RemoveAfter(5f);
         BeginFlight();
         float rx = Random.Range(-projectileSpread, projectileSpread);
         float ry = Random.Range(-projectileSpread, projectileSpread);
