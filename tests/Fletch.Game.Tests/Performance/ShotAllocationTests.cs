@@ -1,7 +1,9 @@
+using System.Numerics;
 using Fletch.Autoplay;
 using Fletch.Engine.Pool;
 using Fletch.Engine.Testing;
 using Fletch.Game.Arrows;
+using Fletch.Game.Bow;
 using Fletch.Game.Level;
 using Fletch.Game.Targets;
 using Xunit.Abstractions;
@@ -68,6 +70,43 @@ public class ShotAllocationTests(ITestOutputHelper output)
         Assert.False(hub.isGameOver);
         Assert.True(pool.IsDespawned(arrow!.SceneObject), "the arrow went back to the pool");
         Assert.True(total <= ShotBudget, $"the shot allocated {total} B:\n{string.Join("\n", report)}");
+    }
+
+    // A draw held for five seconds while the view is dragged about, with the touch bow (the third
+    // level) and the scoped bow (the fourteenth), after two draws let go early: nothing allocates
+    // once the press has been taken (the clock stopped, as above).
+    [Theory]
+    [InlineData(2)]
+    [InlineData(13)]
+    public void A_held_draw_dragged_about_allocates_nothing(int level)
+    {
+        using var run = new GameRun(savedLevel: level);
+        run.World.Settings.SetInt("ShowHelmetTut", 1);
+        var input = run.Runner.Input;
+        input.SetScreen(1280, 720, dpi: 0f);
+        run.Runner.Step(90); // the loading cover fades
+        var at = new Vector2(640f, 230f);
+        for (int i = 0; i < 2; i++)
+        {
+            input.Press(at);
+            run.Runner.Step(60);
+            input.Lift();
+            run.Runner.Step(80);
+        }
+        run.World.FindObjectOfType<CountdownTimer>()!.Enabled = false;
+        input.Press(at);
+        run.Runner.Step(2);
+        var report = new List<string>();
+        Action frame = () => run.Runner.Step();
+        for (int i = 0; i < 150; i++)
+        {
+            input.MoveTo(at + new Vector2(i % 40, i % 20));
+            long bytes = Allocations.Count(frame);
+            if (bytes > 0) report.Add($"frame {i}: {bytes} B");
+        }
+        bool drawn = run.World.FindObjectOfType<BowFire>() is { aiming: true } || run.World.FindObjectOfType<BowScript2>() is { btnReleasead: false };
+        Assert.True(drawn, "the bow is drawn");
+        Assert.True(report.Count == 0, string.Join("\n", report));
     }
 
     // The arrow is back in the pool and no points label is showing.
