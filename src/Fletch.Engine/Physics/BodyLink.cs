@@ -20,19 +20,49 @@ internal sealed class BodyLink
         EndContact = OnEndContact;
         body.BeginCollide += BeginContact;
         body.EndCollide += EndContact;
-        Sequence = physics.Bodies.NextSequence();
-        NextOnHost = host.followers;
-        host.followers = this;
-        host.ChangeFollowers(1);
+        JoinHost();
     }
 
-    /// <summary>Grows with each body made: sorting by it gives the order the bodies were made in.</summary>
-    public readonly long Sequence;
+    /// <summary>
+    /// Grows with each body put in the engine's list: sorting by it gives the list's order, the
+    /// order bodies were made or taken back in.
+    /// </summary>
+    public long Sequence { get; private set; }
 
     /// <summary>The next body following the same host transform.</summary>
     public BodyLink? NextOnHost;
 
-    bool detached;
+    bool onHost;
+
+    /// <summary>Starts following the host: its moves are looked at from now, after every body already in the list.</summary>
+    public void JoinHost()
+    {
+        if (onHost) return;
+        onHost = true;
+        Sequence = Physics.Bodies.NextSequence();
+        NextOnHost = Host.followers;
+        Host.followers = this;
+        Host.ChangeFollowers(1);
+    }
+
+    /// <summary>Stops following the host (the body is removed, or kept aside while its component is off).</summary>
+    public void LeaveHost()
+    {
+        if (!onHost) return;
+        onHost = false;
+        if (Host.followers == this) Host.followers = NextOnHost;
+        else
+        {
+            for (var at = Host.followers; at is not null; at = at.NextOnHost)
+            {
+                if (at.NextOnHost != this) continue;
+                at.NextOnHost = NextOnHost;
+                break;
+            }
+        }
+        NextOnHost = null;
+        Host.ChangeFollowers(-1);
+    }
 
     public readonly PhysicsWorld Physics;
     public readonly JBody Body;
@@ -87,20 +117,7 @@ internal sealed class BodyLink
     {
         Body.BeginCollide -= BeginContact;
         Body.EndCollide -= EndContact;
-        if (detached) return;
-        detached = true;
-        if (Host.followers == this) Host.followers = NextOnHost;
-        else
-        {
-            for (var at = Host.followers; at is not null; at = at.NextOnHost)
-            {
-                if (at.NextOnHost != this) continue;
-                at.NextOnHost = NextOnHost;
-                break;
-            }
-        }
-        NextOnHost = null;
-        Host.ChangeFollowers(-1);
+        LeaveHost();
     }
 
     // Jitter raises both on each body of the pair; handle each contact once, on its first body.

@@ -112,6 +112,7 @@ internal sealed class BodyRegistry(PhysicsWorld physics)
             link = kept;
             link.MovedSinceStep = false;
             link.DrivenByVelocity = false;
+            link.JoinHost();
         }
         else link = new BodyLink(physics, physics.Simulation.CreateRigidBody(), rigid.Transform, rigid, null);
         var body = link.Body;
@@ -198,6 +199,7 @@ internal sealed class BodyRegistry(PhysicsWorld physics)
         Links.Remove(link);
         RigidLinks.Remove(link);
         physics.Sync.Forget(link);
+        link.LeaveHost();
         link.MovedSinceStep = false;
         link.DrivenByVelocity = false;
         link.Body.MotionType = MotionType.Static;
