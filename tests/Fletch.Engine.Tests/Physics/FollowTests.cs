@@ -73,4 +73,31 @@ public class FollowTests
         boxes[2].GetComponent<BoxCollider>()!.Enabled = true; // back, where its object is now
         Assert.True(Hits(world, new Vector3(6f, 0f, 20f), "Box2"));
     }
+
+    [Fact]
+    public void A_kinematic_body_switched_off_is_left_alone_while_its_object_moves_and_follows_again_once_back()
+    {
+        SceneObject arrow = null!;
+        using var runner = new SceneRunner(world =>
+        {
+            arrow = world.CreateObject("Arrow");
+            arrow.AddComponent<BoxCollider>();
+            arrow.AddComponent<RigidBody>(r => r.IsKinematic = true);
+        });
+        runner.Step();
+        var world = runner.World;
+        arrow.SetActive(false); // as a pooled copy waits: its body is kept aside
+        for (int i = 1; i <= 3; i++)
+        {
+            arrow.Transform.Position = new Vector3(i * 4f, 0f, 0f);
+            runner.Step();
+        }
+        Assert.False(Hits(world, new Vector3(12f, 0f, 0f), "Arrow"));
+        arrow.SetActive(true);
+        Assert.True(Hits(world, new Vector3(12f, 0f, 0f), "Arrow"));
+        arrow.Transform.Position = new Vector3(20f, 0f, 0f);
+        runner.Step();
+        Assert.True(Hits(world, new Vector3(20f, 0f, 0f), "Arrow"));
+        Assert.False(Hits(world, new Vector3(12f, 0f, 0f), "Arrow"));
+    }
 }
