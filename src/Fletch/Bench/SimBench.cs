@@ -17,7 +17,9 @@ namespace Fletch.Bench;
 /// The simulation's figures, headless at fixed 1/30 s frames: a Stopwatch around the world's
 /// frame and its GUI pass (the bot's input excluded), the thread's allocation counter around the
 /// same, and per-object costs as the difference between two worlds that differ only in the
-/// objects counted, measured in interleaved blocks.
+/// objects counted, measured in interleaved blocks. Every figure is taken once the JIT has
+/// settled (nothing compiled for a second of untimed play): the first runs of a path, unoptimised,
+/// belong to start-up and the first level load, which their own figures measure.
 /// </summary>
 public static class SimBench
 {
@@ -68,10 +70,11 @@ public static class SimBench
     /// falling bodies (or the bot alone). First the bot plays the level through, untimed, until the
     /// JIT has stopped recompiling (see <see cref="StressScene.WarmUp"/>), so the code runs as it
     /// does in a player's process after its first seconds of play: the first uses of a path are in
-    /// the level-load and start-up figures. Then the level is loaded afresh and the sample is its next 600 frames of play, from
-    /// its second frame on (its first is in the level-load figures); should the bot finish within
-    /// them, the level starts again, its reload and first frame untimed. So the sample holds the
-    /// bot's looses, flights, hits, breaks, scoring and moving targets, never a level change.
+    /// the level-load and start-up figures. Then the level is loaded afresh and the sample is its
+    /// next 600 frames of play, from its second frame on (its first is in the level-load figures);
+    /// should the bot finish within them, the level starts again, its reload and first frame
+    /// untimed. So the sample holds the bot's looses, flights, hits, breaks, scoring and moving
+    /// targets, never a level change.
     /// Each frame's time is the world's frame and its GUI pass; the bot's input, the extra arrows'
     /// launches and the bodies' resets come before it, untimed.
     /// </summary>
@@ -186,8 +189,23 @@ public static class SimBench
     static double PerObject(SceneRunner without, SceneRunner with, int count, Action? beforeBlock, Action? afterBlock)
     {
         const int Blocks = 12, FramesPerBlock = 40;
-        without.Step(30);
-        with.Step(30);
+        // Blocks run untimed until the JIT has compiled nothing for a second, as in WarmUp.
+        var warming = Stopwatch.StartNew();
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        double quietSince = 0;
+        while (warming.Elapsed.TotalSeconds < 30)
+        {
+            without.Step(FramesPerBlock);
+            beforeBlock?.Invoke();
+            with.Step(FramesPerBlock);
+            long nowCompiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (nowCompiled != compiled)
+            {
+                compiled = nowCompiled;
+                quietSince = warming.Elapsed.TotalSeconds;
+            }
+            else if (warming.Elapsed.TotalSeconds - quietSince >= 1) break;
+        }
         var a = new List<double>();
         var b = new List<double>();
         var watch = new Stopwatch();
