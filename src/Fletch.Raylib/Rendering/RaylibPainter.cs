@@ -100,46 +100,45 @@ internal sealed unsafe class RaylibPainter : IPainter2D
 
     public void DrawText(string text, float x, float y, float size, EngineColor color)
     {
-        var font = fonts.For(size);
-        float scale = size / font.BaseSize;
+        var face = fonts.For(size);
+        float scale = size / face.BaseSize;
+        float spacing = Spacing(size);
         var tint = ToRay(color);
+        var recording = Recording;
         float pen = x;
+        float top = MathF.Round(y);
         foreach (char ch in text)
         {
             if (ch == '\n') continue;
-            int index = Raylib.GetGlyphIndex(font, ch);
+            int index = face.Index(ch);
             if (ch != ' ' && ch != '\t')
             {
-                var at = new Vector2(MathF.Round(pen), MathF.Round(y));
-                Raylib.DrawTextCodepoint(font, ch, at, size, tint);
-                Recording?.FlatDraws.Add(new FrameRecording.Flat
+                // Whole pixels keep the filtered glyphs crisp.
+                var at = new Vector2(MathF.Round(pen), top);
+                face.Draw(index, at, size, tint);
+                recording?.FlatDraws.Add(new FrameRecording.Flat
                 {
-                    Kind = FrameRecording.FlatKind.Glyph, Font = font, Codepoint = ch, Rect = new Rectangle(at.X, at.Y, 0, 0), Value = size, Color = tint,
+                    Kind = FrameRecording.FlatKind.Glyph, Font = face.Font, Codepoint = ch, Rect = new Rectangle(at.X, at.Y, 0, 0), Value = size, Color = tint,
                 });
             }
-            pen += Advance(font, index) * scale + Spacing(size);
+            pen += face.Advance(index) * scale + spacing;
         }
     }
 
     public Vector2 MeasureText(string text, float size)
     {
         if (text.Length == 0) return new Vector2(0f, size);
-        var font = fonts.For(size);
-        float scale = size / font.BaseSize;
+        var face = fonts.For(size);
+        float scale = size / face.BaseSize;
+        float spacing = Spacing(size);
         float width = 0f;
         foreach (char ch in text)
-            if (ch != '\n') width += Advance(font, Raylib.GetGlyphIndex(font, ch)) * scale + Spacing(size);
-        return new Vector2(width - Spacing(size), size);
+            if (ch != '\n') width += face.Advance(face.Index(ch)) * scale + spacing;
+        return new Vector2(width - spacing, size);
     }
 
     // The built-in font is spaced like raylib's own text drawing; a real font carries its spacing.
     float Spacing(float size) => fonts.IsBuiltIn ? size / 10f : 0f;
-
-    static float Advance(Font font, int index)
-    {
-        var glyph = font.Glyphs[index];
-        return glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[index].Width;
-    }
 
     public void PushClip(float x, float y, float width, float height)
     {
