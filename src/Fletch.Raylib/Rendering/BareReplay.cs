@@ -135,6 +135,12 @@ internal sealed unsafe class BareReplay : IDisposable
 
     void Clear(in FrameRecording.CameraDraw camera)
     {
+        if (camera.OnFreshTarget)
+        {
+            if (camera.Clear == CameraClearFlags.SolidColor) Raylib.ClearBackground(camera.Background);
+            else if (camera.Clear != CameraClearFlags.DepthOnly) DrawSky(in camera);
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(camera.X, camera.Y, camera.Width, camera.Height);
@@ -148,26 +154,31 @@ internal sealed unsafe class BareReplay : IDisposable
                 break;
             default:
                 GlFunctions.ClearDepth();
-                Raylib.BeginShaderMode(sky);
-                Raylib.SetShaderValue(sky, skyViewport, camera.SkyViewport, ShaderUniformDataType.Vec4);
-                Raylib.SetShaderValue(sky, skyRight, camera.SkyRight, ShaderUniformDataType.Vec3);
-                Raylib.SetShaderValue(sky, skyUp, camera.SkyUp, ShaderUniformDataType.Vec3);
-                Raylib.SetShaderValue(sky, skyForward, camera.SkyForward, ShaderUniformDataType.Vec3);
-                Raylib.SetShaderValue(sky, skyHalfExtent, camera.SkyHalfExtent, ShaderUniformDataType.Vec2);
-                Raylib.SetShaderValue(sky, skyOrthographic, camera.SkyOrthographic, ShaderUniformDataType.Int);
-                Raylib.SetShaderValue(sky, skyTop, camera.SkyTop, ShaderUniformDataType.Vec3);
-                Raylib.SetShaderValue(sky, skyHorizon, camera.SkyHorizon, ShaderUniformDataType.Vec3);
-                Raylib.SetShaderValue(sky, skyBottom, camera.SkyBottom, ShaderUniformDataType.Vec3);
-                Raylib.SetShaderValue(sky, skyFalloff, camera.SkyFalloff, ShaderUniformDataType.Float);
-                Raylib.SetShaderValue(sky, skyTextured, camera.SkyTextured ? 1 : 0, ShaderUniformDataType.Int);
-                if (camera.SkyTextured)
-                    Raylib.DrawTexturePro(camera.SkyTexture, new Rectangle(0, 0, camera.SkyTexture.Width, camera.SkyTexture.Height), camera.SkyRect,
-                        Vector2.Zero, 0f, Color.White);
-                else Raylib.DrawRectangleRec(camera.SkyRect, Color.White);
-                Raylib.EndShaderMode();
+                DrawSky(in camera);
                 break;
         }
         Rlgl.DisableScissorTest();
+    }
+
+    void DrawSky(in FrameRecording.CameraDraw camera)
+    {
+        Raylib.BeginShaderMode(sky);
+        Raylib.SetShaderValue(sky, skyViewport, camera.SkyViewport, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(sky, skyRight, camera.SkyRight, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyUp, camera.SkyUp, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyForward, camera.SkyForward, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyHalfExtent, camera.SkyHalfExtent, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(sky, skyOrthographic, camera.SkyOrthographic, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(sky, skyTop, camera.SkyTop, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyHorizon, camera.SkyHorizon, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyBottom, camera.SkyBottom, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyFalloff, camera.SkyFalloff, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(sky, skyTextured, camera.SkyTextured ? 1 : 0, ShaderUniformDataType.Int);
+        if (camera.SkyTextured)
+            Raylib.DrawTexturePro(camera.SkyTexture, new Rectangle(0, 0, camera.SkyTexture.Width, camera.SkyTexture.Height), camera.SkyRect,
+                Vector2.Zero, 0f, Color.White);
+        else Raylib.DrawRectangleRec(camera.SkyRect, Color.White);
+        Raylib.EndShaderMode();
     }
 
     static void Begin3D(in FrameRecording.CameraDraw camera)

@@ -38,6 +38,7 @@ internal sealed class FrameRecording
         public int OpaqueStart, OpaqueCount, TransparentStart, TransparentCount;
         public int ParticleStart, ParticleCount, LineStart, LineCount;
         public bool OwnTarget;
+        public bool OnFreshTarget;                // covers a target just cleared whole: no clear of its own
         public RenderTexture2D Target;
         public int AfterOpaqueStart, AfterOpaqueCount, AfterTransparentStart, AfterTransparentCount;
     }

@@ -73,6 +73,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var registry = world.Rendering;
         registry.GetCamerasInDrawOrder(cameras);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
+        cleared = true;
         foreach (var camera in cameras) DrawCamera(registry, camera);
         Rlgl.Viewport(0, 0, width, height);
     }
@@ -93,12 +94,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Bind(cameraTarget);
             ox = oy = 0;
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            cleared = true;
         }
         record = new FrameRecording.CameraDraw
         {
             X = ox, Y = oy, Width = vw, Height = vh, LayX = vx, LayY = vy, Clear = camera.ClearFlags,
             OwnTarget = ownTarget, Target = cameraTarget,
+            // The first camera over the whole of a target just cleared needs no depth clear of its own.
+            OnFreshTarget = cleared && ox == 0 && oy == 0 && vw == BoundWidth && vh == BoundHeight,
         };
+        cleared = false;
 
         ClearViewport(camera, registry.Settings, ox, oy, vw, vh);
         Begin3D(camera, ox, oy, vw, vh);
@@ -161,6 +166,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // The camera being drawn, as the recording keeps it.
     FrameRecording.CameraDraw record;
 
+    // The bound target was cleared whole (colour and depth) and nothing is drawn on it yet.
+    bool cleared;
+
     // ---------------------------------------------------------------- targets
 
     void Bind(RenderTexture2D? target)
@@ -177,6 +185,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void ClearViewport(Camera camera, RenderSettings settings, int x, int y, int w, int h)
     {
+        if (record.OnFreshTarget)
+        {
+            if (camera.ClearFlags == CameraClearFlags.SolidColor)
+            {
+                record.Background = ToRay(camera.BackgroundColor);
+                Raylib.ClearBackground(record.Background);
+            }
+            else if (camera.ClearFlags != CameraClearFlags.DepthOnly) DrawSky(camera, settings.Sky, x, y, w, h);
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
