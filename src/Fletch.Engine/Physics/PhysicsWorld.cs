@@ -20,6 +20,9 @@ public sealed class PhysicsWorld : IDisposable
 {
     readonly World world;
     JWorld? simulation;
+    // Made ahead by Prepare, taken by the first body.
+    JWorld? prepared;
+    static int warmed;
     Vector3 gravity = new(0f, -9.81f, 0f);
     readonly DebugDrawAdapter debugAdapter = new();
 
@@ -46,7 +49,43 @@ public sealed class PhysicsWorld : IDisposable
 
     internal bool HasSimulation => simulation is not null;
 
-    internal JWorld Simulation => simulation ??= CreateSimulation();
+    internal JWorld Simulation => simulation ??= TakePrepared() ?? CreateSimulation();
+
+    /// <summary>
+    /// Gets the simulation ready before its first body arrives, so the scene that brings it does
+    /// not wait: its buffers are allocated now (about 5 ms), and the simulation's first-use code
+    /// (methods the runtime always compiles on first call) is run once in a throwaway one on a
+    /// worker, once per process. Until a body arrives nothing steps, as before.
+    /// </summary>
+    public void Prepare()
+    {
+        if (simulation is null && prepared is null) prepared = CreateSimulation();
+        if (Interlocked.Exchange(ref warmed, 1) == 0) ThreadPool.UnsafeQueueUserWorkItem(static _ => WarmUp(), null);
+    }
+
+    JWorld? TakePrepared()
+    {
+        var taken = prepared;
+        prepared = null;
+        if (taken is not null) taken.Gravity = gravity;
+        return taken;
+    }
+
+    // Two boxes dropped on a floor for a few steps: tree insertion, contacts and the solver.
+    static void WarmUp()
+    {
+        using var scratch = new JWorld { SolveMode = SolveMode.Deterministic };
+        var floor = scratch.CreateRigidBody();
+        floor.AddShape(new Jitter2.Collision.Shapes.BoxShape(20f, 1f, 20f));
+        floor.MotionType = Jitter2.Dynamics.MotionType.Static;
+        for (int i = 0; i < 2; i++)
+        {
+            var box = scratch.CreateRigidBody();
+            box.AddShape(new Jitter2.Collision.Shapes.BoxShape(1f));
+            box.Position = new Jitter2.LinearMath.JVector(0f, 1f + i * 1.1f, 0f);
+        }
+        for (int i = 0; i < 5; i++) scratch.Step(0.02f, false);
+    }
 
     JWorld CreateSimulation()
     {
@@ -250,5 +289,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         simulation?.Dispose();
         simulation = null;
+        prepared?.Dispose();
+        prepared = null;
     }
 }

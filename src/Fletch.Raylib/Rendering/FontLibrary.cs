@@ -31,7 +31,8 @@ internal sealed class FontLibrary : IDisposable
     readonly int[] codepoints;
     readonly Log log;
 
-    public FontLibrary(Log log)
+    /// <param name="found">What <see cref="Find()"/> gave: the window host asks for it while the window opens.</param>
+    public FontLibrary(Log log, (string? Path, bool TimedOut) found)
     {
         this.log = log;
         var list = new List<int>();
@@ -39,8 +40,8 @@ internal sealed class FontLibrary : IDisposable
         for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2192, 0x2212]);
         codepoints = [.. list];
-        Path = Find(out bool timedOut);
-        if (timedOut)
+        Path = found.Path;
+        if (found.TimedOut)
             log.Warning($"fc-match gave no answer within {LookupLimit.TotalSeconds:0} s; text uses {Path ?? "the built-in font"}");
         else if (Path is null)
             log.Warning("no TTF sans font found (fc-match and the usual paths); text uses the built-in font");
@@ -78,14 +79,15 @@ internal sealed class FontLibrary : IDisposable
     // What is left of the output once the process has exited gets at least this long to arrive.
     static readonly TimeSpan MinimumDrain = TimeSpan.FromMilliseconds(100);
 
-    static string? Find(out bool timedOut)
+    /// <summary>The sans font's file (null: none found) and whether fontconfig ran out of time. Touches no GL: any thread.</summary>
+    public static (string? Path, bool TimedOut) Find()
     {
-        timedOut = false;
+        bool timedOut = false;
         var matched = OperatingSystem.IsWindows() ? null : FromFontconfig("fc-match", LookupLimit, out timedOut);
-        if (matched is not null && File.Exists(matched) && matched.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase)) return matched;
+        if (matched is not null && File.Exists(matched) && matched.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase)) return (matched, timedOut);
         foreach (var path in WellKnown)
-            if (File.Exists(path)) return path;
-        return null;
+            if (File.Exists(path)) return (path, timedOut);
+        return (null, timedOut);
     }
 
     /// <summary>
