@@ -95,7 +95,7 @@ public sealed unsafe class WindowHost : IDisposable
     /// so the game builds its first scene meanwhile. Nothing here touches the world until
     /// <paramref name="alongside"/> has returned, and the window takes the world over (input,
     /// audio, log lines) only after it; its exception, if any, is thrown here. The font look-up
-    /// and the audio device attempt run alongside too. Throws when there is no display.
+    /// (with the glyphs rasterised) and the audio device attempt run alongside too. Throws when there is no display.
     /// </summary>
     public void Open(Action? alongside)
     {
@@ -111,7 +111,11 @@ public sealed unsafe class WindowHost : IDisposable
         if (appliedVSync == 1) flags |= ConfigFlags.VSyncHint;
 
         var build = alongside is null ? null : new SideWork(alongside);
-        var font = Task.Run(FontLibrary.Find);
+        var font = Task.Run(() =>
+        {
+            var found = FontLibrary.Find();
+            return (found, found.Path is null ? null : FontLibrary.Rasterise(found.Path));
+        });
         // The device is opened with no log: its warning is written once the world is ours again.
         var device = options.Audio ? Task.Run(() => new RaylibAudioBackend(() => World.Clock.UnscaledTime)) : null;
         bool gl;
@@ -140,7 +144,8 @@ public sealed unsafe class WindowHost : IDisposable
 
         World.Window.HasWindow = true;
         if (!gl) World.Log.Warning("raw GL entry points not found: volume textures and depth-only clears are off");
-        fonts = new FontLibrary(World.Log, font.GetAwaiter().GetResult());
+        var (foundFont, glyphs) = font.GetAwaiter().GetResult();
+        fonts = new FontLibrary(World.Log, foundFont, glyphs);
         painter = new RaylibPainter(gpu, fonts);
         // Real input unless a script (a test, the bot) already drives the world.
         World.Input.Source ??= new RaylibInputSource();

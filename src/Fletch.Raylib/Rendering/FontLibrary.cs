@@ -27,20 +27,29 @@ internal sealed class FontLibrary : IDisposable
         "/Library/Fonts/Arial.ttf",
     ];
 
+    static readonly int[] Codepoints = MakeCodepoints();
+
     readonly Font?[] fonts = new Font?[Sizes.Length];
-    readonly int[] codepoints;
+    readonly RasterisedFont?[] rasterised = new RasterisedFont?[Sizes.Length];
     readonly Log log;
 
-    /// <param name="found">What <see cref="Find()"/> gave: the window host asks for it while the window opens.</param>
-    public FontLibrary(Log log, (string? Path, bool TimedOut) found)
+    static int[] MakeCodepoints()
     {
-        this.log = log;
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2192, 0x2212]);
-        codepoints = [.. list];
+        return [.. list];
+    }
+
+    /// <param name="found">What <see cref="Find()"/> gave: the window host asks for it while the window opens.</param>
+    /// <param name="prepared">The sizes <see cref="Rasterise"/> made of that file, uploaded on first use; null: each size is loaded when first asked for.</param>
+    public FontLibrary(Log log, (string? Path, bool TimedOut) found, RasterisedFont?[]? prepared = null)
+    {
+        this.log = log;
         Path = found.Path;
+        if (prepared is not null && Path is not null) Array.Copy(prepared, rasterised, Math.Min(prepared.Length, rasterised.Length));
+        else if (prepared is not null) foreach (var unused in prepared) unused?.Free();
         if (found.TimedOut)
             log.Warning($"fc-match gave no answer within {LookupLimit.TotalSeconds:0} s; text uses {Path ?? "the built-in font"}");
         else if (Path is null)
@@ -62,7 +71,13 @@ internal sealed class FontLibrary : IDisposable
             if (Sizes[i] >= size) { slot = i; break; }
         }
         if (fonts[slot] is { } loaded) return loaded;
-        var font = Raylib.LoadFontEx(Path, Sizes[slot], codepoints, codepoints.Length);
+        Font font;
+        if (rasterised[slot] is { } ready)
+        {
+            font = ready.Upload();
+            rasterised[slot] = null;
+        }
+        else font = Raylib.LoadFontEx(Path, Sizes[slot], Codepoints, Codepoints.Length);
         if (!Raylib.IsFontValid(font))
         {
             log.Warning($"font {Path} could not be loaded; text uses the built-in font");
@@ -71,6 +86,26 @@ internal sealed class FontLibrary : IDisposable
         else Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         fonts[slot] = font;
         return font;
+    }
+
+    /// <summary>
+    /// Every size of the font at <paramref name="path"/> rasterised (no GL: any thread); a size
+    /// that fails is null and loads the usual way when asked for.
+    /// </summary>
+    public static RasterisedFont?[] Rasterise(string path)
+    {
+        var result = new RasterisedFont?[Sizes.Length];
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return result;
+        }
+        for (int i = 0; i < Sizes.Length; i++) result[i] = RasterisedFont.Rasterise(file, Sizes[i], Codepoints);
+        return result;
     }
 
     /// <summary>How long fontconfig may take before the window opens without it.</summary>
@@ -140,6 +175,8 @@ internal sealed class FontLibrary : IDisposable
         {
             if (fonts[i] is { } f && Path is not null && f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
             fonts[i] = null;
+            rasterised[i]?.Free();
+            rasterised[i] = null;
         }
     }
 }
