@@ -184,16 +184,17 @@ public static class MenuScene
         });
 
         // ---- the advertisement-targeting notice, until accepted
-        // Bottom right, clear of the button column on the left, so it never lies over Exit.
-        var notice = UIFactory.Panel(root, "TargetAdsPanel", new(1f, 0f), new(780f, 112f), new(-24f, 28f));
+        // Bottom right and narrow, text above its button, so it stays clear of the button column on
+        // the left from 5:4 screens to the widest.
+        var notice = UIFactory.Panel(root, "TargetAdsPanel", new(1f, 0f), new(420f, 176f), new(-24f, 28f));
         var noticeFade = notice.GetComponent<FadeGroup>()!;
         menu.targetAdsPanel = noticeFade;
-        UIFactory.Label(notice, "NoticeTitle", "Advertising", 20f, TopLeft, new(600f, 28f), new(24f, -14f), TextAnchor.MiddleLeft).Color = UIFactory.Accent;
+        UIFactory.Label(notice, "NoticeTitle", "Advertising", 20f, TopLeft, new(372f, 28f), new(24f, -14f), TextAnchor.MiddleLeft).Color = UIFactory.Accent;
         UIFactory.Label(notice, "NoticeText",
             "Where ads are shown they may be tailored to you. Fletch shows none on the desktop and shares nothing.",
-            18f, TopLeft, new(530f, 56f), new(24f, -44f), TextAnchor.UpperLeft).Color = Palette.SoftText;
+            18f, TopLeft, new(372f, 72f), new(24f, -44f), TextAnchor.UpperLeft).Color = Palette.SoftText;
         var consent = notice.AddComponent<MenuAdsNotice>(n => n.panel = noticeFade);
-        StyledButton(notice, "AcceptButton", "Accept", new(1f, 0.5f), new(180f, 56f), new(-24f, 0f))
+        StyledButton(notice, "AcceptButton", "Accept", new(1f, 0f), new(180f, 48f), new(-24f, 16f))
             .OnClick.Bind(menu, nameof(MainMenu.AcceptAds)).Bind(consent, nameof(MenuAdsNotice.Remember));
 
         // ---- leaderboard screen, sign-in and the frame-rate overlays

@@ -353,6 +353,8 @@ public class MenuTests
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(2560, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 1024)]
     public void The_first_launch_notice_lies_over_none_of_the_main_buttons(int width, int height)
     {
         using var run = Menu();
