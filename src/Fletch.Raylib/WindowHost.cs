@@ -110,14 +110,21 @@ public sealed unsafe class WindowHost : IDisposable
         appliedVSync = World.Clock.VSyncCount > 0 ? 1 : 0;
         if (appliedVSync == 1) flags |= ConfigFlags.VSyncHint;
 
-        var build = alongside is null ? null : new SideWork(alongside);
-        var font = Task.Run(() =>
+        Task<((string? Path, bool TimedOut) Found, RasterisedFont?[]? Glyphs)>? font = null;
+        Task<RaylibAudioBackend>? device = null;
+        bool wantAudio = options.Audio;
+        var build = new SideWork(() =>
         {
-            var found = FontLibrary.Find();
-            return (found, found.Path is null ? null : FontLibrary.Rasterise(found.Path));
+            // Started from here, so the main thread goes straight to the window.
+            font = Task.Run(() =>
+            {
+                var found = FontLibrary.Find();
+                return (found, found.Path is null ? null : FontLibrary.Rasterise(found.Path));
+            });
+            // The device is opened with no log: its warning is written once the world is ours again.
+            if (wantAudio) device = Task.Run(() => new RaylibAudioBackend(() => World.Clock.UnscaledTime));
+            alongside?.Invoke();
         });
-        // The device is opened with no log: its warning is written once the world is ours again.
-        var device = options.Audio ? Task.Run(() => new RaylibAudioBackend(() => World.Clock.UnscaledTime)) : null;
         bool gl;
         try
         {
@@ -136,15 +143,15 @@ public sealed unsafe class WindowHost : IDisposable
         finally
         {
             // Never leave with the world still being built on the other thread.
-            build?.Finish();
+            build.Finish();
             audio = device?.GetAwaiter().GetResult();
         }
         StartupTrace.Mark("first scene joined");
-        build?.Rethrow();
+        build.Rethrow();
 
         World.Window.HasWindow = true;
         if (!gl) World.Log.Warning("raw GL entry points not found: volume textures and depth-only clears are off");
-        var (foundFont, glyphs) = font.GetAwaiter().GetResult();
+        var (foundFont, glyphs) = font!.GetAwaiter().GetResult();
         fonts = new FontLibrary(World.Log, foundFont, glyphs);
         painter = new RaylibPainter(gpu, fonts);
         // Real input unless a script (a test, the bot) already drives the world.
