@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Fletch.Engine.Rendering;
 using DebugDrawSettings = Jitter2.DebugDrawSettings;
 using SolveMode = Jitter2.SolveMode;
@@ -53,9 +55,9 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>
     /// Gets the simulation ready before its first body arrives, so the scene that brings it does
-    /// not wait: its buffers are allocated now (about 5 ms), and the simulation's first-use code
-    /// (methods the runtime always compiles on first call) is run once in a throwaway one on a
-    /// worker, once per process. Until a body arrives nothing steps, as before.
+    /// not wait: its buffers are allocated now (about 5 ms), and the methods the runtime always
+    /// compiles on first call are compiled on a worker, once per process. Until a body arrives
+    /// nothing steps, as before.
     /// </summary>
     public void Prepare()
     {
@@ -71,20 +73,27 @@ public sealed class PhysicsWorld : IDisposable
         return taken;
     }
 
-    // Two boxes dropped on a floor for a few steps: tree insertion, contacts and the solver.
+    // The simulation's code that the runtime compiles at its first call in spite of the build's
+    // ahead-of-time compilation (the methods marked for full optimisation, and the tree and
+    // contact code, which uses the processor's vector instructions): about 10 ms at the first
+    // body of a level. Compiling it here runs none of it and touches no state.
+    static readonly string[] VectorTypes = ["Jitter2.Collision.DynamicTree", "Jitter2.Collision.TreeBox", "Jitter2.Dynamics.ContactData+Contact"];
+
     static void WarmUp()
     {
-        using var scratch = new JWorld { SolveMode = SolveMode.Deterministic };
-        var floor = scratch.CreateRigidBody();
-        floor.AddShape(new Jitter2.Collision.Shapes.BoxShape(20f, 1f, 20f));
-        floor.MotionType = Jitter2.Dynamics.MotionType.Static;
-        for (int i = 0; i < 2; i++)
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.Instance | BindingFlags.DeclaredOnly;
+        var assembly = typeof(JWorld).Assembly;
+        foreach (var type in assembly.GetTypes())
         {
-            var box = scratch.CreateRigidBody();
-            box.AddShape(new Jitter2.Collision.Shapes.BoxShape(1f));
-            box.Position = new Jitter2.LinearMath.JVector(0f, 1f + i * 1.1f, 0f);
+            if (type.ContainsGenericParameters) continue;
+            bool whole = Array.IndexOf(VectorTypes, type.FullName) >= 0;
+            foreach (var method in type.GetMethods(all))
+            {
+                if (method.ContainsGenericParameters || method.IsAbstract) continue;
+                if (!whole && (method.MethodImplementationFlags & MethodImplAttributes.AggressiveOptimization) == 0) continue;
+                RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            }
         }
-        for (int i = 0; i < 5; i++) scratch.Step(0.02f, false);
     }
 
     JWorld CreateSimulation()
