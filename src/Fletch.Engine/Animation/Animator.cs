@@ -202,6 +202,12 @@ public sealed class Animator : Behaviour, IAnimated
         var parameters = running?.Parameters;
         values = parameters is null ? [] : new float[parameters.Count];
         for (int i = 0; i < values.Length; i++) values[i] = parameters![i].DefaultValue;
+        if (running is null) return;
+        // Every state's clip bound now, so a state first entered in play (a board's fall) binds nothing then.
+        var pose = mixer ??= new PoseMixer(this);
+        var states = running.States;
+        for (int i = 0; i < states.Count; i++)
+            if (states[i].Clip is { } clip) pose.Prepare(clip);
     }
 
     void IAnimated.Advance(float deltaTime)

@@ -93,13 +93,29 @@ internal sealed class PoseMixer(Component owner)
     {
         var curves = clip.Curves;
         var map = new int[curves.Count];
-        for (int i = 0; i < curves.Count; i++) map[i] = BindCurve(clip, curves[i]);
+        for (int i = 0; i < curves.Count; i++) map[i] = BindCurve(clip, curves[i], true);
         clipSlots[clip] = map;
         return map;
     }
 
-    int BindCurve(AnimationClip clip, ClipCurve curve)
+    /// <summary>
+    /// Binds a clip before it first plays (a board's fall on the frame it is struck would otherwise
+    /// allocate its bindings then). A clip with a curve that finds nothing is left to bind, and be
+    /// reported, when it plays.
+    /// </summary>
+    public void Prepare(AnimationClip clip)
     {
+        if (clipSlots.ContainsKey(clip)) return;
+        var curves = clip.Curves;
+        var map = new int[curves.Count];
+        for (int i = 0; i < curves.Count; i++)
+            if ((map[i] = BindCurve(clip, curves[i], false)) < 0) return;
+        clipSlots[clip] = map;
+    }
+
+    int BindCurve(AnimationClip clip, ClipCurve curve, bool report)
+    {
+        if (!report && !CanBind(curve)) return -1;
         var root = owner.Transform;
         var target = curve.Path.Length == 0 ? root : root.Find(curve.Path);
         if (target is null) return Unbound(clip, curve, $"no object at path \"{curve.Path}\"");
@@ -116,6 +132,17 @@ internal sealed class PoseMixer(Component owner)
         if (access is null) return Unbound(clip, curve, $"{component.GetType().Name} has no public settable {curve.Member} of a type clips can drive");
         if (access.Kind != curve.Kind) return Unbound(clip, curve, $"{component.GetType().Name}.{curve.Member} is a {access.Kind}, the curve a {curve.Kind}");
         return SlotFor(component, curve.Member!, () => new Slot { Component = component, Access = access, Channel = CurveChannel.Member });
+    }
+
+    // Whether a curve would bind, without a word to the log.
+    bool CanBind(ClipCurve curve)
+    {
+        var root = owner.Transform;
+        var target = curve.Path.Length == 0 ? root : root.Find(curve.Path);
+        if (target is null) return false;
+        if (curve.Channel != CurveChannel.Member) return true;
+        var component = target.SceneObject.GetComponent(curve.ComponentType!);
+        return component is not null && MemberAccess.Find(component.GetType(), curve.Member!) is { } access && access.Kind == curve.Kind;
     }
 
     int SlotFor(object target, string key, Func<Slot> make)

@@ -15,7 +15,7 @@ public sealed class AudioSource : Behaviour
     [Cloned] float volume = 1f;
     [Cloned] float pitch = 1f;
     int mainVoice;
-    readonly List<(int Voice, float Scale)> oneShots = [];
+    readonly List<(int Voice, float Scale)> oneShots = new(4); // sized up front: the first shot of a source allocates nothing
 
     /// <summary>The clip <see cref="Play"/> plays.</summary>
     public AudioClip? Clip { get; set; }

@@ -116,7 +116,10 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     void Record(AudioEvent e)
     {
-        if (events.Count >= Math.Max(2, HistoryLimit)) events.RemoveRange(0, events.Count / 2);
+        int limit = Math.Max(2, HistoryLimit);
+        // The whole record at once: grown step by step, it would allocate now and then in play for a long while.
+        if (events.Capacity < limit) events.Capacity = limit;
+        if (events.Count >= limit) events.RemoveRange(0, events.Count / 2);
         events.Add(e);
     }
 

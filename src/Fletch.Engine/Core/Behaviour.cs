@@ -8,7 +8,7 @@ namespace Fletch.Engine.Core;
 public abstract class Behaviour : Component
 {
     bool enabled = true;
-    internal List<Routine>? routines;
+    internal Routine? firstRoutine; // the routines it runs, linked through themselves: no list to make per behaviour
 
     /// <summary>Switches the behaviour on or off; the enable and disable hooks follow.</summary>
     public bool Enabled
@@ -28,6 +28,13 @@ public abstract class Behaviour : Component
 
     /// <summary>Starts a routine; its first step runs before this call returns.</summary>
     public Routine StartRoutine(System.Collections.IEnumerator routine) => RequireWorld().Routines.Start(this, routine);
+
+    /// <summary>
+    /// Starts a routine no one needs a handle to (it cannot be stopped on its own, only with
+    /// <see cref="StopAllRoutines"/> or its object): it runs as one from <see cref="StartRoutine(System.Collections.IEnumerator)"/>
+    /// does, and once it ends its bookkeeping serves a later one, so starting it allocates only its iterator.
+    /// </summary>
+    public void RunRoutine(System.Collections.IEnumerator routine) => RequireWorld().Routines.Run(this, routine);
 
     /// <summary>Starts a routine by the name of one of this component's iterator methods.</summary>
     public Routine? StartRoutine(string method, object? argument = null) =>

@@ -18,10 +18,13 @@ public sealed class Routine
     internal double waitValue;       // game seconds to wait, or the real-time deadline
     internal double waited;          // game seconds waited so far
     internal IRoutineWait? custom;
-    internal List<Routine>? waiters;
+    internal List<(Routine Waiter, int Ticket)>? waiters;
     internal int lastStepFrame = -1;
     internal bool parked;
-    internal int ticket;
+    internal int ticket;       // grows whenever the routine parks or ends, so stale references to it are told apart
+    internal bool reusable;    // no handle was given out: the scheduler takes it back once it has ended
+    internal Routine? ownerPrevious, ownerNext; // the owner's chain of running routines
+    internal bool linked;
 
     internal Routine(Behaviour owner, IEnumerator body)
     {
@@ -29,8 +32,22 @@ public sealed class Routine
         stack.Add(body);
     }
 
+    /// <summary>Makes an ended routine nobody holds a new one; the ticket runs on.</summary>
+    internal void Restart(Behaviour owner, IEnumerator body)
+    {
+        Owner = owner;
+        stack.Add(body);
+        wait = WaitKind.NextFrame;
+        waitValue = waited = 0;
+        custom = null;
+        waiters = null;
+        lastStepFrame = -1;
+        parked = false;
+        IsFinished = false;
+    }
+
     /// <summary>The behaviour that runs the routine.</summary>
-    public Behaviour Owner { get; }
+    public Behaviour Owner { get; private set; }
 
     /// <summary>How many bodies deep the routine is nested now (1 while its first body runs, 0 once finished).</summary>
     public int Depth => stack.Count;

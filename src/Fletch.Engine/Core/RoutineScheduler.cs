@@ -7,7 +7,7 @@ namespace Fletch.Engine.Core;
 internal sealed class RoutineScheduler(World world)
 {
     // Entries go stale when their routine parks or ends; a resumed routine gets a fresh entry.
-    readonly List<(Routine Routine, int Ticket)> running = [];
+    readonly List<(Routine Routine, int Ticket)> running = new(128); // sized for a busy scene with its stale entries: growing it in play would allocate
     int stale;
 
     /// <summary>Routines stepped in the last pass; tests watch it stay flat.</summary>
@@ -15,16 +15,37 @@ internal sealed class RoutineScheduler(World world)
 
     internal int RunningCount => running.Count - stale;
 
-    public Routine Start(Behaviour owner, IEnumerator body)
+    // Ended routines started without a handle: taken back only at the top of a pass, when no
+    // step is under way, so a routine that ends inside its own step is never reused beneath it.
+    readonly List<Routine> ended = new(16);
+    readonly Stack<Routine> spare = new(16);
+
+    public Routine Start(Behaviour owner, IEnumerator body) => Start(owner, body, false);
+
+    /// <summary>Starts a routine whose handle nobody keeps: once it ends, its bookkeeping serves a later one.</summary>
+    public void Run(Behaviour owner, IEnumerator body) => Start(owner, body, true);
+
+    Routine Start(Behaviour owner, IEnumerator body, bool reusable)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var routine = new Routine(owner, body);
+        Routine routine;
+        if (reusable && spare.TryPop(out var kept))
+        {
+            routine = kept;
+            routine.Restart(owner, body);
+        }
+        else routine = new Routine(owner, body);
+        routine.reusable = reusable;
         if (owner.IsDestroyed)
         {
-            routine.IsFinished = true;
+            Finish(routine);
             return routine;
         }
-        (owner.routines ??= []).Add(routine);
+        // Newest at the head of the owner's chain.
+        routine.ownerNext = owner.firstRoutine;
+        if (owner.firstRoutine is not null) owner.firstRoutine.ownerPrevious = routine;
+        owner.firstRoutine = routine;
+        routine.linked = true;
         running.Add((routine, routine.ticket));
         if (owner.SceneObject.ActiveInHierarchy) Step(routine);
         return routine;
@@ -57,12 +78,22 @@ internal sealed class RoutineScheduler(World world)
 
     public void StopAll(Behaviour owner)
     {
-        if (owner.routines is null) return;
-        foreach (var r in owner.routines.ToArray()) Finish(r);
+        // Oldest first, as they were started; each finish takes its routine off the owner's chain.
+        var oldest = owner.firstRoutine;
+        if (oldest is null) return;
+        while (oldest.ownerNext is { } older) oldest = older;
+        for (var r = oldest; r is not null;)
+        {
+            var newer = r.ownerPrevious;
+            Finish(r);
+            r = newer;
+        }
     }
 
     public void Run()
     {
+        for (int i = 0; i < ended.Count; i++) spare.Push(ended[i]);
+        ended.Clear();
         int frame = world.Clock.FrameCount;
         float dt = world.Clock.DeltaTime;
         double realNow = world.Clock.UnscaledTime;
@@ -196,27 +227,42 @@ internal sealed class RoutineScheduler(World world)
         r.wait = Routine.WaitKind.Routine;
         r.ticket++;
         stale++;
-        (target.waiters ??= []).Add(r);
+        (target.waiters ??= []).Add((r, r.ticket));
+    }
+
+    static void Unlink(Routine r)
+    {
+        var owner = r.Owner;
+        if (r.ownerPrevious is { } previous) previous.ownerNext = r.ownerNext;
+        else owner.firstRoutine = r.ownerNext;
+        if (r.ownerNext is { } next) next.ownerPrevious = r.ownerPrevious;
+        r.ownerPrevious = r.ownerNext = null;
+        r.linked = false;
     }
 
     void Finish(Routine r)
     {
         if (r.IsFinished) return;
+        bool wasRunning = r.linked;
+        if (wasRunning) Unlink(r);
         r.IsFinished = true;
-        if (!r.parked) stale++;
+        if (!r.parked && wasRunning) stale++;
         r.parked = false;
         r.ticket++;
         r.stack.Clear();
-        r.Owner.routines?.Remove(r);
-        if (r.waiters is null) return;
-        foreach (var waiter in r.waiters)
+        r.custom = null;
+        var waiters = r.waiters;
+        r.waiters = null;
+        if (r.reusable) ended.Add(r);
+        if (waiters is null) return;
+        foreach (var (waiter, ticket) in waiters)
         {
-            if (waiter.IsFinished) continue;
+            // A waiter that ended meanwhile (and may serve another routine now) is left alone.
+            if (waiter.IsFinished || waiter.ticket != ticket) continue;
             waiter.parked = false;
             waiter.wait = Routine.WaitKind.Ready;
             waiter.ticket++;
             running.Add((waiter, waiter.ticket));
         }
-        r.waiters = null;
     }
 }

@@ -21,6 +21,9 @@ internal sealed class BodyRegistry(PhysicsWorld physics)
     /// <summary>Enabled trigger colliders.</summary>
     public readonly List<Collider> Triggers = [];
 
+    // Colliders moving from one body to another, reused so that moving them allocates nothing.
+    readonly List<Collider> scratch = [];
+
     public bool TryOwner(ulong shapeId, out Collider collider) => owners.TryGetValue(shapeId, out collider!);
 
     public Collider OwnerOf(RigidBodyShape shape) => owners[shape.ShapeId];
@@ -44,6 +47,9 @@ internal sealed class BodyRegistry(PhysicsWorld physics)
             return;
         }
         var rigid = collider.FindRigidBody();
+        // A rigid body switched on in the same batch, its enable still to come, gets its body now:
+        // else the collider would stand on a static body of its own until then, made and dropped.
+        if (rigid is { link: null, IsLive: false, IsCreated: true, IsActiveAndEnabled: true }) physics.AddRigidBody(rigid);
         if (rigid?.link is { } rigidLink)
         {
             Attach(collider, rigidLink);
@@ -95,19 +101,34 @@ internal sealed class BodyRegistry(PhysicsWorld physics)
     public void AddRigidBody(RigidBody rigid)
     {
         if (rigid.link is not null) return;
-        var body = physics.Simulation.CreateRigidBody();
+        BodyLink link;
+        if (rigid.parked is { } kept)
+        {
+            // Switched on again (a pooled copy reused): the body it had comes back into the simulation.
+            rigid.parked = null;
+            link = kept;
+            link.MovedSinceStep = false;
+            link.DrivenByVelocity = false;
+        }
+        else link = new BodyLink(physics, physics.Simulation.CreateRigidBody(), rigid.Transform, rigid, null);
+        var body = link.Body;
         body.MotionType = rigid.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = rigid.UseGravity;
-        var link = new BodyLink(physics, body, rigid.Transform, rigid, null);
+        body.SetActivationState(true);
         rigid.link = link;
         Links.Add(link);
         RigidLinks.Add(link);
 
         // Colliders already standing on their own (or on an outer body) now move with this one.
-        var adopt = new List<Collider>();
-        foreach (var other in Links)
-            foreach (var c in other.Colliders)
-                if (other != link && other.Mover is null && c.FindRigidBody() == rigid) adopt.Add(c);
+        var adopt = scratch;
+        adopt.Clear();
+        for (int i = 0; i < Links.Count; i++)
+        {
+            var other = Links[i];
+            if (other == link || other.Mover is not null) continue;
+            for (int j = 0; j < other.Colliders.Count; j++)
+                if (other.Colliders[j].FindRigidBody() == rigid) adopt.Add(other.Colliders[j]);
+        }
         foreach (var c in adopt)
         {
             var from = c.link!;
@@ -120,16 +141,23 @@ internal sealed class BodyRegistry(PhysicsWorld physics)
             else RebuildBody(from);
             Attach(c, link);
         }
+        adopt.Clear();
         RebuildBody(link);
         rigid.ApplyDamping();
         rigid.ApplyPending();
     }
 
+    /// <summary>
+    /// Takes a switched-off rigid body's body out of the simulation but keeps it for the component,
+    /// so switching it on again (a pooled copy reused) makes no new one.
+    /// </summary>
     public void RemoveRigidBody(RigidBody rigid)
     {
         var link = rigid.link;
         if (link is null) return;
-        var colliders = link.Colliders.ToArray();
+        var colliders = scratch;
+        colliders.Clear();
+        colliders.AddRange(link.Colliders);
         foreach (var c in colliders)
         {
             physics.Contacts.EndContactsOf(c);
@@ -138,11 +166,38 @@ internal sealed class BodyRegistry(PhysicsWorld physics)
             c.link = null;
         }
         link.Colliders.Clear();
-        RemoveLink(link);
+        Park(link);
         rigid.link = null;
+        rigid.parked = link;
         // The object stays where it is; its colliders carry on as static ones (or join an outer body).
-        foreach (var c in colliders)
+        // A copy: adding them may use the scratch list again.
+        if (colliders.Count == 0) return;
+        foreach (var c in colliders.ToArray())
             if (c.IsActiveAndEnabled) AddCollider(c);
+        colliders.Clear();
+    }
+
+    /// <summary>A destroyed rigid body's kept body leaves the simulation for good.</summary>
+    public void ForgetRigidBody(RigidBody rigid)
+    {
+        if (rigid.link is not null) RemoveRigidBody(rigid);
+        if (rigid.parked is not { } kept) return;
+        rigid.parked = null;
+        kept.Removed = true;
+        kept.Detach();
+        if (physics.HasSimulation) physics.Simulation.Remove(kept.Body);
+    }
+
+    // Out of the engine's lists; the body, with no shapes left on it, turns static, so the
+    // solver skips it and no cast or contact can find it.
+    void Park(BodyLink link)
+    {
+        Links.Remove(link);
+        RigidLinks.Remove(link);
+        physics.Sync.Forget(link);
+        link.MovedSinceStep = false;
+        link.DrivenByVelocity = false;
+        link.Body.MotionType = MotionType.Static;
     }
 
     public void OnKinematicChanged(BodyLink link)
@@ -192,7 +247,7 @@ internal sealed class BodyRegistry(PhysicsWorld physics)
         }
         bool dynamic = link.IsDynamic;
         foreach (var c in link.Colliders)
-            c.BuildShapes(c.shapes, FrameOf(c, link), dynamic);
+            c.MakeShapes(FrameOf(c, link), dynamic);
 
         var centerOfMass = Vector3.Zero;
         if (dynamic)

@@ -22,6 +22,12 @@ public abstract class Collider : Behaviour
     internal readonly List<RigidBodyShape> shapes = [];
     internal List<Collider>? ignoredWith;
 
+    // The shapes last built for a body that does not move by itself, kept while the collider is
+    // off, so that switching it on again (a pooled copy reused) builds none while nothing changed.
+    readonly List<RigidBodyShape> keptShapes = [];
+    ShapeFrame keptFrame;
+    int shapeVersion, keptVersion = -1;
+
     /// <summary>A trigger reports enter and exit instead of colliding. Changing it at run time ends its trigger contacts.</summary>
     public bool IsTrigger
     {
@@ -90,7 +96,31 @@ public abstract class Collider : Behaviour
     /// <summary>Rebuilds the simulated shape after a size change.</summary>
     protected void ShapeChanged()
     {
+        shapeVersion++;
         if (link is not null) link.Physics.RebuildCollider(this);
+    }
+
+    /// <summary>Whether the shapes may be kept and used again: false where they read data the caller may change in place.</summary>
+    internal virtual bool KeepsShapes => true;
+
+    /// <summary>
+    /// Fills <see cref="shapes"/> for a body placing the collider at <paramref name="frame"/>. Shapes of
+    /// a dynamic body are shifted to its centre of mass afterwards, so only the others are kept.
+    /// </summary>
+    internal void MakeShapes(in ShapeFrame frame, bool dynamic)
+    {
+        if (!dynamic && keptVersion == shapeVersion && keptFrame == frame)
+        {
+            shapes.AddRange(keptShapes);
+            return;
+        }
+        BuildShapes(shapes, frame, dynamic);
+        keptShapes.Clear();
+        keptVersion = -1;
+        if (dynamic || !KeepsShapes) return;
+        keptShapes.AddRange(shapes);
+        keptFrame = frame;
+        keptVersion = shapeVersion;
     }
 
     /// <summary>Makes the simulated shapes of this collider placed in its body's axes.</summary>

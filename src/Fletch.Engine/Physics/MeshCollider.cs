@@ -44,6 +44,9 @@ public sealed class MeshCollider : Collider
         ShapeChanged();
     }
 
+    // The vertex and index arrays may be changed in place without a setter: always build afresh.
+    internal override bool KeepsShapes => false;
+
     internal override void BuildShapes(List<RigidBodyShape> into, in ShapeFrame frame, bool mustBeConvex)
     {
         if (vertices.Length == 0) return;

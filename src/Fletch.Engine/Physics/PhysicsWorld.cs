@@ -199,6 +199,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void AddRigidBody(RigidBody rigid)
     {
+        if (rigid.link is not null) return;
         Bodies.AddRigidBody(rigid);
         if (rigid.ContinuousCollision && rigid.link is { } link) Continuous.Track(link);
     }
@@ -207,6 +208,12 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (rigid.link is { } link) Continuous.Forget(link);
         Bodies.RemoveRigidBody(rigid);
+    }
+
+    internal void ForgetRigidBody(RigidBody rigid)
+    {
+        if (rigid.link is { } link) Continuous.Forget(link);
+        Bodies.ForgetRigidBody(rigid);
     }
 
     internal void OnContinuousChanged(RigidBody rigid)

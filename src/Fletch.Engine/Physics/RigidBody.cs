@@ -22,6 +22,9 @@ public sealed class RigidBody : Component
 
     internal BodyLink? link;
 
+    // The body kept out of the simulation while this component is off.
+    internal BodyLink? parked;
+
     // Pushes given before the body exists (e.g. by a sibling's creation hook), applied when it does.
     List<(ForceMode Mode, bool Torque, Vector3 Value, Vector3? Point)>? pending;
     Vector3? pendingVelocity, pendingAngularVelocity;
@@ -205,4 +208,6 @@ public sealed class RigidBody : Component
     protected override void OnEnable() => RequireWorld().Physics.AddRigidBody(this);
 
     protected override void OnDisable() => RequireWorld().Physics.RemoveRigidBody(this);
+
+    protected override void OnDestroyed() => World?.Physics.ForgetRigidBody(this);
 }

@@ -66,12 +66,9 @@ public sealed class ObjectPool : Behaviour
     public new T Spawn<T>(T template, Vector3 position, Quaternion rotation) where T : Component
     {
         var copy = Spawn(template.SceneObject, position, rotation);
+        var components = template.SceneObject.Components;
         int index = 0;
-        foreach (var c in template.SceneObject.Components)
-        {
-            if (c == template) break;
-            index++;
-        }
+        while (index < components.Count && components[index] != template) index++;
         return (T)copy.Components[index];
     }
 
@@ -142,22 +139,27 @@ public sealed class ObjectPool : Behaviour
         copy.SetActive(true);
     }
 
+    // Indexed loops here and below: a foreach over the read-only lists would allocate an enumerator per object.
     static void StopRunning(SceneObject obj)
     {
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is not Behaviour b) continue;
+            if (components[i] is not Behaviour b) continue;
             b.StopAllRoutines();
             b.CancelInvoke();
         }
-        foreach (var child in obj.Transform.Children) StopRunning(child.SceneObject);
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) StopRunning(children[i].SceneObject);
     }
 
     // The start hooks run again before the copy's next frame, as for a new spawn.
     static void MarkUnstarted(SceneObject obj)
     {
-        foreach (var c in obj.Components) c.ForgetStart();
-        foreach (var child in obj.Transform.Children) MarkUnstarted(child.SceneObject);
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++) components[i].ForgetStart();
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) MarkUnstarted(children[i].SceneObject);
     }
 
     // Children the copy still shares with its template (same place, same name) take the template's local pose.

@@ -49,9 +49,11 @@ public abstract class ArrowFlight : Behaviour
     float launchSpeed;
     bool removeAtEndOfFrame;
     [NotCloned] ObjectPool? pool;
+    GameManagerEventHandler? updatePoints; // made once: a reused arrow subscribes the same handler again
 
     protected override void OnCreate()
     {
+        updatePoints = UpdatePoints;
         myTransform = Transform;
         gameManager = FindWithTag(Tags.GameManager)?.GetComponent<GameManager>();
         launchSpeed = speed;
@@ -61,7 +63,7 @@ public abstract class ArrowFlight : Behaviour
     {
         // Arrows come from the pool: a reused one starts as a fresh copy of the template would.
         ResetFlight();
-        if (gameManager is not null) gameManager.HitTargetEvent += UpdatePoints;
+        if (gameManager is not null) gameManager.HitTargetEvent += updatePoints;
     }
 
     /// <summary>
@@ -87,15 +89,24 @@ public abstract class ArrowFlight : Behaviour
 
     protected override void OnDisable()
     {
-        if (gameManager is not null) gameManager.HitTargetEvent -= UpdatePoints;
+        if (gameManager is not null) gameManager.HitTargetEvent -= updatePoints;
     }
 
     /// <summary>Writes the hub's score into the HUD's score label (run on every hit event while the arrow lives).</summary>
     public void UpdatePoints()
     {
         if (gameManager is null || UIManager.Instance?.scoring is not { } label) return;
-        label.Text = gameManager.score.ToString(CultureInfo.InvariantCulture);
+        int score = gameManager.score;
+        // The HUD has usually written the same score just before: read it rather than build the text again.
+        if (int.TryParse(label.Text, NumberStyles.None, CultureInfo.InvariantCulture, out int shown) && shown == score) return;
+        label.Text = score.ToString(CultureInfo.InvariantCulture);
     }
+
+    /// <summary>
+    /// Removes the arrow <paramref name="seconds"/> game seconds from now: the pool's own delayed put-back,
+    /// which a later life of the arrow does not hear, so a reused arrow starts its life allocating nothing.
+    /// </summary>
+    public void RemoveAfter(float seconds) => (pool ??= ObjectPool.Of(RequireWorld())).Despawn(SceneObject, seconds);
 
     /// <summary>Waits <paramref name="time"/> game seconds, then removes the arrow.</summary>
     public IEnumerator Despawn(float time)

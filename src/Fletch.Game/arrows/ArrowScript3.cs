@@ -25,10 +25,14 @@ public class ArrowScript3 : ArrowFlight
     /// <summary>Half-width of the random sideways and vertical drift.</summary>
     public float projectileSpread = 0.1f;
 
-    /// <summary>The anchor made on a hit, a child of the struck transform.</summary>
+    /// <summary>The anchor placed on a hit, a child of the struck transform.</summary>
     public SceneObject? follow;
 
     BoxCollider? box;
+
+    // This arrow's anchor, moved to whatever it strikes next once it is reused: one anchor per
+    // arrow, not one more object per hit left behind on every target.
+    [NotCloned] SceneObject? anchorKept;
 
     /// <summary>Declared for listeners of target hits; nothing raises it.</summary>
     public static event Action<RaycastHit>? OnAnimTargetHit
@@ -53,7 +57,7 @@ public class ArrowScript3 : ArrowFlight
 
     protected override void OnStart()
     {
-        StartRoutine(Despawn(5f));
+        RemoveAfter(5f);
         BeginFlight();
         float rx = Random.Range(-projectileSpread, projectileSpread);
         float ry = Random.Range(-projectileSpread, projectileSpread);
@@ -75,13 +79,20 @@ public class ArrowScript3 : ArrowFlight
 
     protected override void OnStruck()
     {
-        var anchor = RequireWorld().CreateObject("ArrowAnchor");
-        anchor.Transform.SetPositionAndRotation(hit.Point - new Vector3(0f, 0f, 0.3f), myTransform!.Root.Rotation);
-        if (hit.Transform is { } struck) anchor.Transform.SetParent(struck, true);
+        var anchor = anchorKept is { IsDestroyed: false } kept ? kept : anchorKept = RequireWorld().CreateObject("ArrowAnchor");
+        var at = anchor.Transform;
+        if (at.Parent is not null)
+        {
+            // Off the last thing it struck, and standing as a new one would.
+            at.SetParent(null, false);
+            at.LocalScale = Vector3.One;
+        }
+        at.SetPositionAndRotation(hit.Point - new Vector3(0f, 0f, 0.3f), myTransform!.Root.Rotation);
+        if (hit.Transform is { } struck) at.SetParent(struck, true);
         follow = anchor;
         hasHit = true;
         audioSource?.PlayOneShot(stickClip);
-        StartRoutine(DisableCollider());
+        RunRoutine(DisableCollider());
     }
 
     /// <summary>Turns the collider off at once (no further trigger contacts), then removes the arrow 1.2 s later.</summary>

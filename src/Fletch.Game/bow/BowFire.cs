@@ -119,7 +119,7 @@ public class BowFire : Behaviour
     {
         PlayFirst(FireClips);
         attachedArrow?.SetActive(false);
-        StartRoutine(Fire());
+        RunRoutine(Fire());
         if (gameManager is not null) gameManager.shotsFired += 1;
         startedShootProcess = false;
         loosedDrawTime = fireTimer;

@@ -101,7 +101,7 @@ public sealed class UIManager : Behaviour
         float t = DrawTimeOfLastShot();
         gameManager.score += SpeedBonus.PointsFor(t);
         if (scoring is not null) scoring.Text = gameManager.score.ToString(CultureInfo.InvariantCulture);
-        StartRoutine(ShowText(CheckPoints(t)));
+        RunRoutine(ShowText(CheckPoints(t)));
     }
 
     // The draw time of the shot that was loosed, latched by the bow: its running timer restarts
@@ -111,9 +111,9 @@ public sealed class UIManager : Behaviour
     /// <summary>The speed bonus for a draw time: 200, 100 or 50.</summary>
     public int CheckPoints(float fireTimer) => SpeedBonus.BonusFor(fireTimer);
 
-    public void SetBonusAccuracy(int bonus) => StartRoutine(ShowAccuracy(bonus));
+    public void SetBonusAccuracy(int bonus) => RunRoutine(ShowAccuracy(bonus));
 
-    public void SetBonusSpeed(int bonus) => StartRoutine(ShowText(bonus));
+    public void SetBonusSpeed(int bonus) => RunRoutine(ShowText(bonus));
 
     public void ClearTxt()
     {
@@ -124,15 +124,24 @@ public sealed class UIManager : Behaviour
     public IEnumerator ShowText(int bonus)
     {
         if (BonusText is not null) BonusText.Alpha = 1f;
-        if (bonusScoreSpeed is not null) bonusScoreSpeed.Text = "Speed Bonus " + bonus.ToString(CultureInfo.InvariantCulture);
+        if (bonusScoreSpeed is not null) bonusScoreSpeed.Text = BuiltBonusText(speedTexts, "Speed Bonus ", bonus);
         anim?.SetTrigger(AnimatorParameters.Fade);
         yield return Wait.Seconds(1.5f);
         if (BonusText is not null) BonusText.Alpha = 0f;
     }
 
+    // The bonuses come in a few amounts: each text is built once, not on every hit.
+    readonly Dictionary<int, string> speedTexts = [], accuracyTexts = [];
+
+    static string BuiltBonusText(Dictionary<int, string> built, string label, int bonus)
+    {
+        if (!built.TryGetValue(bonus, out var text)) built[bonus] = text = label + bonus.ToString(CultureInfo.InvariantCulture);
+        return text;
+    }
+
     public IEnumerator ShowAccuracy(int bonus)
     {
-        if (bonusScoreAccuracy is not null) bonusScoreAccuracy.Text = "Accuracy Bonus " + bonus.ToString(CultureInfo.InvariantCulture);
+        if (bonusScoreAccuracy is not null) bonusScoreAccuracy.Text = BuiltBonusText(accuracyTexts, "Accuracy Bonus ", bonus);
         anim?.SetTrigger(AnimatorParameters.Fade);
         yield return Wait.Seconds(1.5f);
     }

@@ -12,11 +12,14 @@ namespace Fletch.Game.Level;
 /// </summary>
 public sealed class GameManager : Behaviour
 {
-    public event GameManagerEventHandler? MenuToggleEvent;
-    public event GameManagerEventHandler? GotoMenuEvent;
-    public event GameManagerEventHandler? RestartLevelEvent;
-    public event GameManagerEventHandler? GameOverEvent;
-    public event GameManagerEventHandler? HitTargetEvent;
+    // Listeners come and go with every arrow: lists that change in place, not delegates rebuilt on each change.
+    readonly HandlerList<GameManagerEventHandler> menuToggle = new(), gotoMenu = new(), restartLevel = new(), gameOver = new(), hitTarget = new();
+
+    public event GameManagerEventHandler? MenuToggleEvent { add => menuToggle.Add(value); remove => menuToggle.Remove(value); }
+    public event GameManagerEventHandler? GotoMenuEvent { add => gotoMenu.Add(value); remove => gotoMenu.Remove(value); }
+    public event GameManagerEventHandler? RestartLevelEvent { add => restartLevel.Add(value); remove => restartLevel.Remove(value); }
+    public event GameManagerEventHandler? GameOverEvent { add => gameOver.Add(value); remove => gameOver.Remove(value); }
+    public event GameManagerEventHandler? HitTargetEvent { add => hitTarget.Add(value); remove => hitTarget.Remove(value); }
 
     public bool isGameOver;
     public bool isMenuOn;
@@ -44,25 +47,30 @@ public sealed class GameManager : Behaviour
 
     protected override void OnStart() => StartRoutine(CheckTime());
 
-    public void CallEventMenuToggle() => MenuToggleEvent?.Invoke();
+    public void CallEventMenuToggle() => Raise(menuToggle);
 
-    public void CallEventGotoMenu() => GotoMenuEvent?.Invoke();
+    public void CallEventGotoMenu() => Raise(gotoMenu);
 
-    public void CallRestartLevelEvent() => RestartLevelEvent?.Invoke();
+    public void CallRestartLevelEvent() => Raise(restartLevel);
 
-    public void CallHitTargetEvent() => HitTargetEvent?.Invoke();
+    public void CallHitTargetEvent() => Raise(hitTarget);
 
     /// <summary>Ends the level: sets <see cref="isGameOver"/> and raises the event, but only when someone listens.</summary>
     public void CallGameOverEvent()
     {
-        var handlers = GameOverEvent;
-        if (handlers is null) return;
+        if (gameOver.Count == 0) return;
         isGameOver = true;
-        handlers();
+        Raise(gameOver);
     }
 
     /// <summary>Raises the menu-toggle event directly (the menu toggle announces itself this way).</summary>
-    internal void RaiseMenuToggle() => MenuToggleEvent?.Invoke();
+    internal void RaiseMenuToggle() => Raise(menuToggle);
+
+    static void Raise(HandlerList<GameManagerEventHandler> handlers)
+    {
+        using var raise = handlers.BeginRaise();
+        foreach (var handler in raise.Handlers) handler!();
+    }
 
     public void ResetHitTargets() => targetsTotalDestroyed = 0;
 

@@ -75,10 +75,10 @@ public class AnimTarget : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag(Tags.Arrow)) return;
-        StartRoutine(CheckHit(other));
-        if (CameraMoover.Instance is { } mover) mover.StartRoutine(mover.MoveCamToTarget(other.Transform.Position));
+        RunRoutine(CheckHit(other));
+        if (CameraMoover.Instance is { } mover) mover.RunRoutine(mover.MoveCamToTarget(other.Transform.Position));
         audioSource?.PlayOneShot(sound);
-        StartRoutine(DisableAnimator());
+        RunRoutine(DisableAnimator());
     }
 
     /// <summary>Band points for a hit point's distance from the centre of <paramref name="col"/>'s world bounds.</summary>

@@ -36,6 +36,7 @@ public static partial class BenchCommand
         var stress = SimBench.Stress();
         Add("sim ms per frame", $"{BenchFigure.Number(stress.Median, 3)} median, {BenchFigure.Number(stress.P99, 3)} p99", "ms");
         Add("steady bytes per frame", $"{BenchFigure.Number(stress.MedianBytes, 0)} median, {stress.MaxBytes} max", "B");
+        Add("bytes per shot", SimBench.BytesPerShot().ToString(CultureInfo.InvariantCulture), "B");
         Add("one arrow in flight", BenchFigure.Number(SimBench.PerArrow(), 2), "µs");
         Add("one idle board", BenchFigure.Number(SimBench.PerBoard(), 2), "µs");
 

@@ -105,6 +105,61 @@ public static class SimBench
         return (Samples.Median(times), Samples.Quantile(times, 0.99), Samples.Median(bytes), maxBytes);
     }
 
+    /// <summary>
+    /// Bytes of one whole shot: the bot plays the third level (three boards, nothing moving) and,
+    /// after its first shot, every byte its second shot's frames allocate is counted: the press,
+    /// the drag and draw, the loose, the flight, the hit, the stick and the arrow's and the points
+    /// label's return to the pool, with the clock's text turning its seconds meanwhile. The bot's
+    /// own input is left out; no collection runs while it is counted.
+    /// </summary>
+    public static long BytesPerShot()
+    {
+        using var runner = new SceneRunner();
+        var world = runner.World;
+        world.SaveFile.Save(SaveKeys.CurrentLevel, 2);
+        world.Settings.SetInt(SettingsKeys.ShowTut, 1);
+        world.Settings.SetInt(SettingsKeys.ShowHelmetTut, 1);
+        GameScenes.Register(world.Scenes);
+        world.Scenes.LoadImmediately(GameScenes.Level);
+        runner.Input.SetScreen(1280, 720, dpi: 0f);
+        var bot = new AutoplayBot(world, runner.Input, TextWriter.Null, TextWriter.Null, levels: 1);
+        var hub = world.FindObjectOfType<GameManager>()!;
+        bool ShotOver() => world.FindObjectOfType<ArrowScript3>() is null && world.FindObjectOfType<Fletch.Game.Targets.TextOnSpotScript>() is null;
+        bool Play(Func<bool> done)
+        {
+            for (int i = 0; i < 1200 && !done(); i++)
+            {
+                bot.Tick();
+                runner.Step();
+            }
+            return done();
+        }
+        if (!Play(() => hub.shotsFired == 1) || !Play(ShotOver)) throw new InvalidOperationException("the bot's first shot did not end");
+
+        Allocations.Settle();
+        bool held = GC.TryStartNoGCRegion(16L * 1024 * 1024);
+        long total = 0;
+        try
+        {
+            bool loosed = false;
+            for (int i = 0; i < 1200; i++)
+            {
+                bot.Tick();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                runner.Step();
+                total += GC.GetAllocatedBytesForCurrentThread() - before;
+                loosed |= hub.shotsFired == 2;
+                if (loosed && ShotOver()) break;
+            }
+            if (!loosed || !ShotOver()) throw new InvalidOperationException("the bot's second shot did not end");
+        }
+        finally
+        {
+            if (held && System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
+        }
+        return total;
+    }
+
     /// <summary>Microseconds one idle board adds to a frame (1,000 boards against none, one moving collider in both).</summary>
     public static double PerBoard(int boards = 1000)
     {
