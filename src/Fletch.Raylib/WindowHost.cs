@@ -99,7 +99,13 @@ public sealed unsafe class WindowHost : IDisposable
     /// </summary>
     public void Open(Action? alongside)
     {
-        if (opened) return;
+        // Every frame calls this; the opening's closures live in a method of their own, so an
+        // open window allocates nothing here.
+        if (!opened) OpenWindow(alongside);
+    }
+
+    void OpenWindow(Action? alongside)
+    {
         if (!DisplayCheck.HasDisplay()) throw new InvalidOperationException(DisplayCheck.NoDisplayMessage);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
