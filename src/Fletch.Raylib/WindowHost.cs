@@ -274,34 +274,90 @@ public sealed unsafe class WindowHost : IDisposable
 
     /// <summary>
     /// For the bench: with the world held still, draws its frame <paramref name="frames"/> times
-    /// through the game's renderer (3D, overlays and GUI) and, interleaved, its 3D draw list
-    /// through a bare Raylib loop with the same 2D on top (the overlays and the GUI draw through
-    /// plain Raylib calls already); unpaced, the first 30 of each dropped. Milliseconds, medians.
+    /// through the game's renderer (3D, overlays, immediate GUI and the per-frame sweep of freed
+    /// GPU copies) and, interleaved, the same frame's recorded draw list through a bare Raylib
+    /// loop (<see cref="BareReplay"/>: the same sky, shaders, uniforms, meshes, passes and 2D,
+    /// issued with nothing looked up); unpaced, each timed from the start of drawing to the end of
+    /// its swap, the first 30 of each dropped. Milliseconds, medians.
     /// </summary>
     public (double Game, double Bare) CompareWithBare(int frames = 300)
     {
         Open();
         Raylib.SetTargetFPS(0);
         appliedFrameRate = -1;
+        var recording = RecordFrame();
+        using var bare = new BareReplay(renderer!.ParticleTexture);
         var game = new List<double>();
-        var bare = new List<double>();
+        var bareTimes = new List<double>();
+        int width = recording.Width, height = recording.Height;
         for (int i = 0; i < frames + 30; i++)
         {
-            int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
             double start = clock.Elapsed.TotalSeconds;
             Raylib.BeginDrawing();
             Draw(width, height, null);
+            gpu!.Sweep();
             Raylib.EndDrawing();
             double middle = clock.Elapsed.TotalSeconds;
             Raylib.BeginDrawing();
-            Draw(width, height, null, bare: true);
+            bare.Draw(recording);
             Raylib.EndDrawing();
             double end = clock.Elapsed.TotalSeconds;
             if (i < 30) continue;
             game.Add((middle - start) * 1000.0);
-            bare.Add((end - middle) * 1000.0);
+            bareTimes.Add((end - middle) * 1000.0);
         }
-        return (Median(game), Median(bare));
+        return (Median(game), Median(bareTimes));
+    }
+
+    // One frame of the world as it stands, drawn onto the window and written down.
+    FrameRecording RecordFrame()
+    {
+        var recording = new FrameRecording();
+        renderer!.Recording = painter!.Recording = recording;
+        try
+        {
+            Raylib.BeginDrawing();
+            Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), null);
+            Raylib.EndDrawing();
+        }
+        finally
+        {
+            renderer.Recording = painter.Recording = null;
+        }
+        return recording;
+    }
+
+    /// <summary>
+    /// Runs and draws one frame off-screen while writing its draw list down, reads it back, then
+    /// issues that list through the bench's bare loop into the same target and reads that back:
+    /// the two pictures show whether the bare loop draws what the game drew.
+    /// </summary>
+    internal (EngineTexture Game, EngineTexture Bare) DrawGameAndBare()
+    {
+        Open();
+        var recording = new FrameRecording();
+        bool keep = RenderToTexture;
+        RenderToTexture = true;
+        renderer!.Recording = painter!.Recording = recording;
+        try
+        {
+            Frame();
+        }
+        finally
+        {
+            renderer.Recording = painter.Recording = null;
+            RenderToTexture = keep;
+        }
+        var gamePicture = ReadFrame();
+        using (var bare = new BareReplay(renderer.ParticleTexture))
+        {
+            Raylib.BeginDrawing();
+            Raylib.BeginTextureMode(frameTarget);
+            bare.Draw(recording);
+            Raylib.EndTextureMode();
+            Raylib.EndDrawing();
+        }
+        return (gamePicture, ReadFrame());
     }
 
     static double Median(List<double> values)
@@ -381,11 +437,9 @@ public sealed unsafe class WindowHost : IDisposable
         return fps > 0 ? Math.Max(1.0 / fps - work, 0.0) + 0.002 : double.MaxValue;
     }
 
-    // The bench's bare frame draws the same 2D on top of the bare 3D replay.
-    void Draw(int width, int height, RenderTexture2D? target, bool bare = false)
+    void Draw(int width, int height, RenderTexture2D? target)
     {
-        if (bare) renderer!.RenderBare(World, width, height);
-        else renderer!.Render(World, target, width, height);
+        renderer!.Render(World, target, width, height);
         var p = painter!;
         p.Begin(width, height);
         foreach (var overlay in World.Overlays)

@@ -29,7 +29,8 @@ internal sealed class FontLibrary : IDisposable
 
     static readonly int[] Codepoints = MakeCodepoints();
 
-    readonly Font?[] fonts = new Font?[Sizes.Length];
+    readonly FontFace?[] fonts = new FontFace?[Sizes.Length];
+    FontFace? builtIn;
     readonly RasterisedFont?[] rasterised = new RasterisedFont?[Sizes.Length];
     readonly Log log;
 
@@ -61,10 +62,10 @@ internal sealed class FontLibrary : IDisposable
 
     public bool IsBuiltIn => Path is null;
 
-    /// <summary>The loaded font for a pixel size (built-in when there is no file).</summary>
-    public Font For(float size)
+    /// <summary>The loaded font for a pixel size (built-in when there is no file), its glyphs indexed.</summary>
+    public FontFace For(float size)
     {
-        if (Path is null) return Raylib.GetFontDefault();
+        if (Path is null) return builtIn ??= new FontFace(Raylib.GetFontDefault());
         int slot = Sizes.Length - 1;
         for (int i = 0; i < Sizes.Length; i++)
         {
@@ -84,8 +85,9 @@ internal sealed class FontLibrary : IDisposable
             font = Raylib.GetFontDefault();
         }
         else Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        fonts[slot] = font;
-        return font;
+        var face = new FontFace(font);
+        fonts[slot] = face;
+        return face;
     }
 
     /// <summary>
@@ -173,10 +175,11 @@ internal sealed class FontLibrary : IDisposable
     {
         for (int i = 0; i < fonts.Length; i++)
         {
-            if (fonts[i] is { } f && Path is not null && f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
+            if (fonts[i] is { } f && Path is not null && f.Font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f.Font);
             fonts[i] = null;
             rasterised[i]?.Free();
             rasterised[i] = null;
         }
+        builtIn = null;
     }
 }

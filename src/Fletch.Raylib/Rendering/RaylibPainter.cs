@@ -23,6 +23,9 @@ internal sealed unsafe class RaylibPainter : IPainter2D
         this.fonts = fonts;
     }
 
+    /// <summary>When set, every flat draw is written down into it as well (the bench's bare replay reads it).</summary>
+    public FrameRecording? Recording { get; set; }
+
     public int Width { get; private set; }
 
     public int Height { get; private set; }
@@ -42,66 +45,100 @@ internal sealed unsafe class RaylibPainter : IPainter2D
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableScissorTest();
             clips.Clear();
+            Recording?.FlatDraws.Add(new FrameRecording.Flat { Kind = FrameRecording.FlatKind.Unclip });
         }
     }
 
-    public void FillRect(float x, float y, float width, float height, EngineColor color) =>
-        Raylib.DrawRectangleRec(new Rectangle(x, y, width, height), ToRay(color));
+    public void FillRect(float x, float y, float width, float height, EngineColor color)
+    {
+        var rect = new Rectangle(x, y, width, height);
+        var c = ToRay(color);
+        Raylib.DrawRectangleRec(rect, c);
+        Recording?.FlatDraws.Add(new FrameRecording.Flat { Kind = FrameRecording.FlatKind.Rect, Rect = rect, Color = c });
+    }
 
     public void FillRoundedRect(float x, float y, float width, float height, float radius, EngineColor color)
     {
         float shorter = MathF.Min(width, height);
         if (shorter <= 0f) return;
         float roundness = Math.Clamp(2f * radius / shorter, 0f, 1f);
-        Raylib.DrawRectangleRounded(new Rectangle(x, y, width, height), roundness, 8, ToRay(color));
+        var rect = new Rectangle(x, y, width, height);
+        var c = ToRay(color);
+        Raylib.DrawRectangleRounded(rect, roundness, RoundedSegments, c);
+        Recording?.FlatDraws.Add(new FrameRecording.Flat { Kind = FrameRecording.FlatKind.RoundedRect, Rect = rect, Color = c, Value = roundness });
     }
 
-    public void FillGradientRect(float x, float y, float width, float height, EngineColor top, EngineColor bottom) =>
-        Raylib.DrawRectangleGradientEx(new Rectangle(x, y, width, height), ToRay(top), ToRay(bottom), ToRay(bottom), ToRay(top));
+    /// <summary>Segments of each rounded corner.</summary>
+    public const int RoundedSegments = 8;
 
-    public void DrawRectOutline(float x, float y, float width, float height, float thickness, EngineColor color) =>
-        Raylib.DrawRectangleLinesEx(new Rectangle(x, y, width, height), thickness, ToRay(color));
+    public void FillGradientRect(float x, float y, float width, float height, EngineColor top, EngineColor bottom)
+    {
+        var rect = new Rectangle(x, y, width, height);
+        var a = ToRay(top);
+        var b = ToRay(bottom);
+        Raylib.DrawRectangleGradientEx(rect, a, b, b, a);
+        Recording?.FlatDraws.Add(new FrameRecording.Flat { Kind = FrameRecording.FlatKind.Gradient, Rect = rect, Color = a, Color2 = b });
+    }
+
+    public void DrawRectOutline(float x, float y, float width, float height, float thickness, EngineColor color)
+    {
+        var rect = new Rectangle(x, y, width, height);
+        var c = ToRay(color);
+        Raylib.DrawRectangleLinesEx(rect, thickness, c);
+        Recording?.FlatDraws.Add(new FrameRecording.Flat { Kind = FrameRecording.FlatKind.Outline, Rect = rect, Color = c, Value = thickness });
+    }
 
     public void DrawTexture(EngineTexture texture, float x, float y, float width, float height, EngineColor tint)
     {
         if (gpu.Texture(texture) is not { } t) return;
-        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), new Rectangle(x, y, width, height), Vector2.Zero, 0f, ToRay(tint));
+        var source = new Rectangle(0, 0, t.Width, t.Height);
+        var rect = new Rectangle(x, y, width, height);
+        var c = ToRay(tint);
+        Raylib.DrawTexturePro(t, source, rect, Vector2.Zero, 0f, c);
+        Recording?.FlatDraws.Add(new FrameRecording.Flat { Kind = FrameRecording.FlatKind.Image, Rect = rect, Source = source, Texture = t, Color = c });
     }
 
     public void DrawText(string text, float x, float y, float size, EngineColor color)
     {
-        var font = fonts.For(size);
-        float scale = size / font.BaseSize;
+        var face = fonts.For(size);
+        float scale = size / face.BaseSize;
+        float spacing = Spacing(size);
         var tint = ToRay(color);
+        var recording = Recording;
         float pen = x;
+        float top = MathF.Round(y);
         foreach (char ch in text)
         {
             if (ch == '\n') continue;
-            int index = Raylib.GetGlyphIndex(font, ch);
-            if (ch != ' ' && ch != '\t') Raylib.DrawTextCodepoint(font, ch, new Vector2(MathF.Round(pen), MathF.Round(y)), size, tint);
-            pen += Advance(font, index) * scale + Spacing(size);
+            int index = face.Index(ch);
+            if (ch != ' ' && ch != '\t')
+            {
+                // Whole pixels keep the filtered glyphs crisp.
+                var at = new Vector2(MathF.Round(pen), top);
+                face.Draw(index, at, size, tint);
+                recording?.FlatDraws.Add(new FrameRecording.Flat
+                {
+                    Kind = FrameRecording.FlatKind.Glyph, Font = face.Font, Codepoint = ch, Rect = new Rectangle(at.X, at.Y, 0, 0), Value = size, Color = tint,
+                });
+            }
+            pen += face.Advance(index) * scale + spacing;
         }
     }
 
     public Vector2 MeasureText(string text, float size)
     {
         if (text.Length == 0) return new Vector2(0f, size);
-        var font = fonts.For(size);
-        float scale = size / font.BaseSize;
+        var face = fonts.For(size);
+        float scale = size / face.BaseSize;
+        float spacing = Spacing(size);
         float width = 0f;
         foreach (char ch in text)
-            if (ch != '\n') width += Advance(font, Raylib.GetGlyphIndex(font, ch)) * scale + Spacing(size);
-        return new Vector2(width - Spacing(size), size);
+            if (ch != '\n') width += face.Advance(face.Index(ch)) * scale + spacing;
+        return new Vector2(width - spacing, size);
     }
 
     // The built-in font is spaced like raylib's own text drawing; a real font carries its spacing.
     float Spacing(float size) => fonts.IsBuiltIn ? size / 10f : 0f;
-
-    static float Advance(Font font, int index)
-    {
-        var glyph = font.Glyphs[index];
-        return glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[index].Width;
-    }
 
     public void PushClip(float x, float y, float width, float height)
     {
@@ -124,7 +161,11 @@ internal sealed unsafe class RaylibPainter : IPainter2D
         clips.Pop();
         Rlgl.DrawRenderBatchActive();
         if (clips.TryPeek(out var outer)) ApplyClip(outer);
-        else Rlgl.DisableScissorTest();
+        else
+        {
+            Rlgl.DisableScissorTest();
+            Recording?.FlatDraws.Add(new FrameRecording.Flat { Kind = FrameRecording.FlatKind.Unclip });
+        }
     }
 
     // GL counts scissor rows from the bottom of the target.
@@ -133,5 +174,9 @@ internal sealed unsafe class RaylibPainter : IPainter2D
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(clip.X, Height - (clip.Y + clip.H), clip.W, clip.H);
+        Recording?.FlatDraws.Add(new FrameRecording.Flat
+        {
+            Kind = FrameRecording.FlatKind.Clip, ClipX = clip.X, ClipY = Height - (clip.Y + clip.H), ClipW = clip.W, ClipH = clip.H,
+        });
     }
 }

@@ -28,11 +28,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly CameraView view = new();
     readonly LitShader litGamma, litLinear;
     LitShader lit;
-    readonly Raylib_cs.Shader sky;
+    readonly SkyShader sky;
     Raylib_cs.Material material;
     readonly Raylib_cs.Texture2D particleTexture;
     readonly Raylib_cs.Texture2D whiteTexture;
-    readonly Dictionary<string, int> skyLocations = [];
     readonly Dictionary<(uint, string), int> passLocations = [];
 
     // What the frame is being drawn into: a render texture, or the window when null.
@@ -48,12 +47,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         litGamma = new LitShader(linear: false);
         litLinear = new LitShader(linear: true);
         lit = litGamma;
-        sky = Raylib.LoadShaderFromMemory(null, GlslSources.SkyFragment);
+        sky = new SkyShader();
         material = Raylib.LoadMaterialDefault();
         material.Shader = lit.Shader;
         particleTexture = MakeSoftDot(32);
         whiteTexture = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
+
+    /// <summary>When set, the next frames are written down into it as well (the bench's bare replay reads it).</summary>
+    public FrameRecording? Recording { get; set; }
 
     public void Render(World world, RenderTexture2D? target, int width, int height)
     {
@@ -61,17 +63,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bound = target;
         frameWidth = width;
         frameHeight = height;
+        if (Recording is { } recording)
+        {
+            recording.Clear();
+            recording.FrameTarget = target;
+            recording.Width = width;
+            recording.Height = height;
+        }
         var registry = world.Rendering;
         registry.GetCamerasInDrawOrder(cameras);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        foreach (var camera in cameras) DrawCamera(world, registry, camera);
+        cleared = true;
+        foreach (var camera in cameras) DrawCamera(registry, camera);
         Rlgl.Viewport(0, 0, width, height);
     }
 
-    void DrawCamera(World world, RenderRegistry registry, Camera camera)
+    void DrawCamera(RenderRegistry registry, Camera camera)
     {
         var (vx, vy, vw, vh) = camera.Rect.ToPixels(frameWidth, frameHeight);
         if (vw == 0 || vh == 0) return;
+        var recording = Recording;
         var pipeline = registry.Pipeline;
         var queue = pipeline.BeginCamera(camera, vw, vh);
         bool ownTarget = queue.Count > 0;
@@ -83,34 +94,53 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Bind(cameraTarget);
             ox = oy = 0;
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            cleared = true;
         }
+        record = new FrameRecording.CameraDraw
+        {
+            X = ox, Y = oy, Width = vw, Height = vh, LayX = vx, LayY = vy, Clear = camera.ClearFlags,
+            OwnTarget = ownTarget, Target = cameraTarget,
+            // The first camera over the whole of a target just cleared needs no depth clear of its own.
+            OnFreshTarget = cleared && ox == 0 && oy == 0 && vw == BoundWidth && vh == BoundHeight,
+        };
+        cleared = false;
 
         ClearViewport(camera, registry.Settings, ox, oy, vw, vh);
         Begin3D(camera, ox, oy, vw, vh);
         int linear = pipeline.ColorSpace == Engine.Rendering.ColorSpace.Linear ? 1 : 0;
         SetLitFrame(registry, linear);
         view.Collect(registry, camera);
+        if (recording is not null) record.OpaqueStart = recording.Meshes.Count;
         var terrains = view.Terrains;
-        for (int i = 0; i < terrains.Count; i++) DrawMesh(terrains[i].Mesh, terrains[i].Material!, terrains[i].Transform.LocalToWorld, linear);
+        for (int i = 0; i < terrains.Count; i++) DrawMesh(terrains[i].Mesh, terrains[i].Material!, terrains[i].Transform.LocalToWorld);
         var opaque = view.Opaque;
-        for (int i = 0; i < opaque.Count; i++) DrawMesh(opaque[i].MeshToDraw!, opaque[i].Material!, opaque[i].Transform.LocalToWorld, linear);
-        End3D();
+        for (int i = 0; i < opaque.Count; i++) DrawMesh(opaque[i].MeshToDraw!, opaque[i].Material!, opaque[i].Transform.LocalToWorld);
+        if (recording is not null) record.OpaqueCount = recording.Meshes.Count - record.OpaqueStart;
 
+        // The 3D view stays begun across opaque and transparent unless a pass works between them.
         if (ownTarget && queue.Has(RenderInjectionPoint.AfterOpaque))
         {
-            RunCommands(pipeline, pipeline.Record(RenderInjectionPoint.AfterOpaque), cameraTarget, vw, vh, linear);
+            End3D();
+            if (recording is not null) record.AfterOpaqueStart = recording.Blits.Count;
+            RunCommands(pipeline.Record(RenderInjectionPoint.AfterOpaque), cameraTarget, vw, vh, linear);
+            if (recording is not null) record.AfterOpaqueCount = recording.Blits.Count - record.AfterOpaqueStart;
             Bind(cameraTarget);
+            Begin3D(camera, ox, oy, vw, vh);
         }
 
-        Begin3D(camera, ox, oy, vw, vh);
-        if (view.Transparent.Count > 0)
+        if (recording is not null) record.TransparentStart = recording.Meshes.Count;
+        var transparent = view.Transparent;
+        if (transparent.Count > 0)
         {
+            Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            var transparent = view.Transparent;
+            Raylib.BeginBlendMode(BlendMode.Alpha);
             for (int i = 0; i < transparent.Count; i++)
-                DrawMesh(transparent[i].MeshToDraw!, transparent[i].Material!, transparent[i].Transform.LocalToWorld, linear);
+                DrawMesh(transparent[i].MeshToDraw!, transparent[i].Material!, transparent[i].Transform.LocalToWorld);
+            Raylib.EndBlendMode();
             Rlgl.EnableDepthMask();
         }
+        if (recording is not null) record.TransparentCount = recording.Meshes.Count - record.TransparentStart;
         DrawParticles(view.Particles);
         if (registry.DebugLines.Visible) DrawDebugLines(registry.DebugLines);
         End3D();
@@ -118,7 +148,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (ownTarget)
         {
             if (queue.Has(RenderInjectionPoint.AfterTransparent))
-                RunCommands(pipeline, pipeline.Record(RenderInjectionPoint.AfterTransparent), cameraTarget, vw, vh, linear);
+            {
+                if (recording is not null) record.AfterTransparentStart = recording.Blits.Count;
+                RunCommands(pipeline.Record(RenderInjectionPoint.AfterTransparent), cameraTarget, vw, vh, linear);
+                if (recording is not null) record.AfterTransparentCount = recording.Blits.Count - record.AfterTransparentStart;
+            }
             Bind(frameTarget);
             // Lay the camera's picture into its viewport (2D y runs down from the top).
             var source = new Rectangle(0, 0, vw, -vh);
@@ -126,54 +160,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.DrawTexturePro(cameraTarget.Texture, source, destination, Vector2.Zero, 0f, Raylib_cs.Color.White);
             Rlgl.DrawRenderBatchActive();
         }
+        recording?.Cameras.Add(record);
     }
 
-    /// <summary>
-    /// The bench's yardstick: the same cameras' meshes, with the same transforms and colours,
-    /// issued as a bare Raylib program would, through raylib's default material and shader: no
-    /// sky, no light or fog uniforms, no passes, no own targets.
-    /// </summary>
-    public void RenderBare(World world, int width, int height)
-    {
-        frameTarget = bound = null;
-        frameWidth = width;
-        frameHeight = height;
-        var registry = world.Rendering;
-        registry.GetCamerasInDrawOrder(cameras);
-        Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
-        bare ??= Raylib.LoadMaterialDefault();
-        var plain = bare.Value;
-        foreach (var camera in cameras)
-        {
-            var (vx, vy, vw, vh) = camera.Rect.ToPixels(frameWidth, frameHeight);
-            if (vw == 0 || vh == 0) continue;
-            Begin3D(camera, vx, vy, vw, vh);
-            view.Collect(registry, camera);
-            DrawBare(view.Terrains, plain);
-            DrawBare(view.Opaque, plain);
-            DrawBare(view.Transparent, plain);
-            End3D();
-        }
-        Rlgl.Viewport(0, 0, width, height);
-    }
+    // The camera being drawn, as the recording keeps it.
+    FrameRecording.CameraDraw record;
 
-    Raylib_cs.Material? bare;
-
-    void DrawBare<T>(IReadOnlyList<T> items, Raylib_cs.Material plain) where T : class
-    {
-        for (int i = 0; i < items.Count; i++)
-        {
-            var (mesh, m, world) = items[i] switch
-            {
-                Terrain t => (t.Mesh, t.Material!, t.Transform.LocalToWorld),
-                MeshRenderer r => (r.MeshToDraw!, r.Material!, r.Transform.LocalToWorld),
-                _ => (null!, null!, Matrix4x4.Identity),
-            };
-            if (mesh is null || gpu.Mesh(mesh) is not { } uploaded) continue;
-            plain.Maps[0].Color = ToRay(m.Color);
-            Raylib.DrawMesh(uploaded, plain, ToGlMatrix(world));
-        }
-    }
+    // The bound target was cleared whole (colour and depth) and nothing is drawn on it yet.
+    bool cleared;
 
     // ---------------------------------------------------------------- targets
 
@@ -191,13 +185,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void ClearViewport(Camera camera, RenderSettings settings, int x, int y, int w, int h)
     {
+        if (record.OnFreshTarget)
+        {
+            if (camera.ClearFlags == CameraClearFlags.SolidColor)
+            {
+                record.Background = ToRay(camera.BackgroundColor);
+                Raylib.ClearBackground(record.Background);
+            }
+            else if (camera.ClearFlags != CameraClearFlags.DepthOnly) DrawSky(camera, settings.Sky, x, y, w, h);
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.SolidColor:
-                Raylib.ClearBackground(ToRay(camera.BackgroundColor));
+                record.Background = ToRay(camera.BackgroundColor);
+                Raylib.ClearBackground(record.Background);
                 break;
             case CameraClearFlags.DepthOnly:
                 GlFunctions.ClearDepth();
@@ -215,24 +220,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float aspect = (float)w / h;
         float tanHalf = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
         var rotation = camera.Transform.Rotation;
-        Raylib.BeginShaderMode(sky);
-        SetVec4(sky, skyLocations, "viewport", new Vector4(x, y, w, h));
-        SetVec3(sky, skyLocations, "cameraRight", Vector3.Transform(Vector3.UnitX, rotation));
-        SetVec3(sky, skyLocations, "cameraUp", Vector3.Transform(Vector3.UnitY, rotation));
-        SetVec3(sky, skyLocations, "cameraForward", Vector3.Transform(Vector3.UnitZ, rotation));
-        SetVec2(sky, skyLocations, "halfExtent", new Vector2(tanHalf * aspect, tanHalf));
-        SetInt(sky, skyLocations, "orthographic", camera.Orthographic ? 1 : 0);
-        SetVec3(sky, skyLocations, "topColor", Rgb(skyModel.TopColor));
-        SetVec3(sky, skyLocations, "horizonColor", Rgb(skyModel.HorizonColor));
-        SetVec3(sky, skyLocations, "bottomColor", Rgb(skyModel.BottomColor));
-        SetFloat(sky, skyLocations, "falloff", skyModel.Falloff);
+        ref var r = ref record;
+        r.SkyViewport = new Vector4(x, y, w, h);
+        r.SkyRight = Vector3.Transform(Vector3.UnitX, rotation);
+        r.SkyUp = Vector3.Transform(Vector3.UnitY, rotation);
+        r.SkyForward = Vector3.Transform(Vector3.UnitZ, rotation);
+        r.SkyHalfExtent = new Vector2(tanHalf * aspect, tanHalf);
+        r.SkyOrthographic = camera.Orthographic ? 1 : 0;
+        r.SkyTop = Rgb(skyModel.TopColor);
+        r.SkyHorizon = Rgb(skyModel.HorizonColor);
+        r.SkyBottom = Rgb(skyModel.BottomColor);
+        r.SkyFalloff = skyModel.Falloff;
         var texture = skyModel.Mode == SkyMode.Textured && skyModel.Texture is { } t ? gpu.Texture(t) : null;
-        SetInt(sky, skyLocations, "textured", texture is null ? 0 : 1);
-        int top = BoundHeight - y - h;
+        r.SkyTextured = texture is not null;
+        r.SkyTexture = texture ?? default;
+        r.SkyRect = new Rectangle(x, BoundHeight - y - h, w, h);
+        Raylib.BeginShaderMode(sky.Shader);
+        sky.Set(in r);
         if (texture is { } tex)
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(x, top, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), r.SkyRect, Vector2.Zero, 0f, Raylib_cs.Color.White);
         else
-            Raylib.DrawRectangle(x, top, w, h, Raylib_cs.Color.White);
+            Raylib.DrawRectangleRec(r.SkyRect, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
     }
 
@@ -240,31 +248,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void Begin3D(Camera camera, int x, int y, int w, int h)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(x, y, w, h);
         float aspect = (float)w / h;
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
         double near = camera.NearClipPlane, far = camera.FarClipPlane;
-        Matrix4x4 projection = camera.Orthographic
-            ? Raymath.MatrixOrtho(-camera.OrthographicSize * aspect, camera.OrthographicSize * aspect, -camera.OrthographicSize, camera.OrthographicSize, near, far)
-            : Raymath.MatrixPerspective(camera.FieldOfView * MathF.PI / 180f, aspect, near, far);
-        Rlgl.SetMatrixProjection(projection);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
         var rotation = camera.Transform.Rotation;
         viewPosition = ToGl(camera.Transform.Position);
         var forward = ToGl(Vector3.Transform(Vector3.UnitZ, rotation));
         var up = ToGl(Vector3.Transform(Vector3.UnitY, rotation));
         viewRight = ToGl(Vector3.Transform(Vector3.UnitX, rotation));
         viewUp = up;
-        Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(viewPosition, viewPosition + forward, up));
+        record.Projection = camera.Orthographic
+            ? Raymath.MatrixOrtho(-camera.OrthographicSize * aspect, camera.OrthographicSize * aspect, -camera.OrthographicSize, camera.OrthographicSize, near, far)
+            : Raymath.MatrixPerspective(camera.FieldOfView * MathF.PI / 180f, aspect, near, far);
+        record.View = Raymath.MatrixLookAt(viewPosition, viewPosition + forward, up);
+        Begin3D(x, y, w, h, record.Projection, record.View);
+    }
+
+    /// <summary>The 3D view as raylib's own 3D mode sets it, with our projection and view.</summary>
+    internal static void Begin3D(int x, int y, int w, int h, Matrix4x4 projection, Matrix4x4 view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(view);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
     }
 
-    void End3D()
+    void End3D() => End3D(BoundWidth, BoundHeight);
+
+    internal static void End3D(int targetWidth, int targetHeight)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -272,7 +289,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
-        Rlgl.Viewport(0, 0, BoundWidth, BoundHeight);
+        Rlgl.Viewport(0, 0, targetWidth, targetHeight);
     }
 
     void SetLitFrame(RenderRegistry registry, int linear)
@@ -284,28 +301,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The variant of the camera's colour space: no per-fragment choice.
         lit = linear == 1 ? litLinear : litGamma;
         material.Shader = lit.Shader;
-        lit.SetFrame(ToGl(direction), Rgb(color), Rgb(settings.AmbientColor), viewPosition, Rgb(settings.FogColor), settings.Fog ? settings.FogDensity : 0f);
+        ref var r = ref record;
+        r.Linear = lit.Linear;
+        r.LightDirection = ToGl(direction);
+        r.LightColor = lit.Output(Rgb(color));
+        r.Ambient = lit.Output(Rgb(settings.AmbientColor));
+        r.Eye = viewPosition;
+        r.Fog = lit.Output(Rgb(settings.FogColor));
+        r.FogDensity = settings.Fog ? settings.FogDensity : 0f;
+        lit.SetFrame(r.LightDirection, r.LightColor, r.Ambient, r.Eye, r.Fog, r.FogDensity);
     }
 
-    void DrawMesh(EngineMesh mesh, EngineMaterial m, Matrix4x4 world, int linear)
+    void DrawMesh(EngineMesh mesh, EngineMaterial m, Matrix4x4 world)
     {
         if (gpu.Mesh(mesh) is not { } uploaded) return;
-        var texture = m.Texture is { } t ? gpu.Texture(t) : null;
-        material.Maps[0].Color = ToRay(m.Transparent ? m.Color : m.Color.WithAlpha(1f));
-        material.Maps[0].Texture = texture ?? whiteTexture;
-        lit.SetMaterial(Rgb(m.Emission), m.Unlit);
-        if (m.Transparent) Raylib.BeginBlendMode(BlendMode.Alpha);
+        var texture = m.Texture is { } t ? gpu.Texture(t) ?? whiteTexture : whiteTexture;
+        var color = ToRay(m.Transparent ? m.Color : m.Color.WithAlpha(1f));
+        material.Maps[0].Color = color;
+        material.Maps[0].Texture = texture;
+        var emission = lit.SetMaterial(m.Emission, m.Unlit);
+        var transform = ToGlMatrix(world);
         // A mirrored transform (a negative scale: the left-handed bow) turns every triangle over,
         // so the faces in front would be culled: cull the other side for it.
         bool mirrored = world.GetDeterminant() < 0f;
         if (mirrored) Rlgl.SetCullFace(0);
-        Raylib.DrawMesh(uploaded, material, ToGlMatrix(world));
+        Raylib.DrawMesh(uploaded, material, transform);
         if (mirrored) Rlgl.SetCullFace(1);
-        if (m.Transparent) Raylib.EndBlendMode();
+        Recording?.Meshes.Add(new FrameRecording.MeshDraw
+        {
+            Mesh = uploaded, Transform = transform, Color = color, Texture = texture, Emission = emission, Unlit = m.Unlit, Mirrored = mirrored,
+        });
     }
 
     void DrawParticles(IReadOnlyList<ParticleEffect> effects)
     {
+        var recording = Recording;
+        if (recording is not null) record.ParticleStart = recording.Particles.Count;
         if (effects.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -313,6 +344,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int e = 0; e < effects.Count; e++)
         {
             var effect = effects[e];
+            int first = recording?.ParticleVertices.Count ?? 0;
             Raylib.BeginBlendMode(effect.Additive ? BlendMode.Additive : BlendMode.Alpha);
             Rlgl.SetTexture(particleTexture.Id);
             Rlgl.Begin(DrawMode.Quads);
@@ -323,30 +355,52 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var centre = ToGl(p.Position);
                 var r = viewRight * (p.Size * 0.5f);
                 var u = viewUp * (p.Size * 0.5f);
-                Rlgl.TexCoord2f(0, 0); Vertex(centre - r + u);
-                Rlgl.TexCoord2f(0, 1); Vertex(centre - r - u);
-                Rlgl.TexCoord2f(1, 1); Vertex(centre + r - u);
-                Rlgl.TexCoord2f(1, 0); Vertex(centre + r + u);
+                Corner(recording, centre - r + u, new Vector2(0, 0), c);
+                Corner(recording, centre - r - u, new Vector2(0, 1), c);
+                Corner(recording, centre + r - u, new Vector2(1, 1), c);
+                Corner(recording, centre + r + u, new Vector2(1, 0), c);
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
             Raylib.EndBlendMode();
+            recording?.Particles.Add(new FrameRecording.ParticleBatch
+            {
+                Additive = effect.Additive, VertexStart = first, VertexCount = recording.ParticleVertices.Count - first,
+            });
         }
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+        if (recording is not null) record.ParticleCount = recording.Particles.Count - record.ParticleStart;
     }
 
-    static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
-
-    static void DrawDebugLines(DebugLines lines)
+    static void Corner(FrameRecording? recording, Vector3 v, Vector2 uv, Raylib_cs.Color c)
     {
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex3f(v.X, v.Y, v.Z);
+        recording?.ParticleVertices.Add(new FrameRecording.ParticleVertex { Position = v, Uv = uv, Color = c });
+    }
+
+    /// <summary>The soft dot every particle is drawn with.</summary>
+    internal Raylib_cs.Texture2D ParticleTexture => particleTexture;
+
+    void DrawDebugLines(DebugLines lines)
+    {
+        var recording = Recording;
+        if (recording is not null) record.LineStart = recording.Lines.Count;
         foreach (ref readonly var line in lines.Lines)
-            Raylib.DrawLine3D(ToGl(line.From), ToGl(line.To), ToRay(line.Color));
+        {
+            var from = ToGl(line.From);
+            var to = ToGl(line.To);
+            var color = ToRay(line.Color);
+            Raylib.DrawLine3D(from, to, color);
+            recording?.Lines.Add(new FrameRecording.Line { From = from, To = to, Color = color });
+        }
+        if (recording is not null) record.LineCount = recording.Lines.Count - record.LineStart;
     }
 
     // ---------------------------------------------------------------- passes
 
-    void RunCommands(RenderPipeline pipeline, RenderCommandList commands, RenderTexture2D cameraTarget, int width, int height, int linear)
+    void RunCommands(RenderCommandList commands, RenderTexture2D cameraTarget, int width, int height, int linear)
     {
         for (int i = 0; i < commands.Count; i++)
         {
@@ -382,6 +436,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend();
         bool shaded = m?.Shader is not null;
         Raylib_cs.Shader shader = default;
+        int uniformStart = Recording?.Uniforms.Count ?? 0;
         if (shaded)
         {
             shader = gpu.Shader(m!.Shader!, pass);
@@ -394,18 +449,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (shaded) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+        Recording?.Blits.Add(new FrameRecording.Blit
+        {
+            Source = source, Destination = destination, Shaded = shaded, Shader = shader, Tint = tint,
+            UniformStart = uniformStart, UniformCount = Recording.Uniforms.Count - uniformStart,
+        });
     }
 
     // Material properties become uniforms of the same name; set after the shader is bound.
     void SetPassUniforms(Raylib_cs.Shader shader, EngineMaterial m, int linear)
     {
-        SetPassInt(shader, "linearColorSpace", linear);
+        var recording = Recording;
+        int linearAt = PassLocation(shader, "linearColorSpace");
+        if (linearAt >= 0)
+        {
+            Raylib.SetShaderValue(shader, linearAt, linear, ShaderUniformDataType.Int);
+            recording?.Uniforms.Add(new FrameRecording.Uniform { Kind = FrameRecording.UniformKind.Int, Location = linearAt, IntValue = linear });
+        }
         var floats = m.Floats;
         for (int i = 0; i < floats.Count; i++)
         {
             var (name, value) = floats[i];
             int location = PassLocation(shader, name);
-            if (location >= 0) Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Float);
+            if (location < 0) continue;
+            Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Float);
+            recording?.Uniforms.Add(new FrameRecording.Uniform { Kind = FrameRecording.UniformKind.Float, Location = location, FloatValue = value });
         }
         int unit = 0;
         var textures = m.Textures;
@@ -415,20 +483,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
             int location = PassLocation(shader, name);
             if (location < 0) continue;
             if (texture is Engine.Rendering.Texture2D t && gpu.Texture(t) is { } uploaded)
+            {
                 Raylib.SetShaderValueTexture(shader, location, uploaded);
+                recording?.Uniforms.Add(new FrameRecording.Uniform { Kind = FrameRecording.UniformKind.Texture, Location = location, Texture = uploaded });
+            }
             else if (texture is VolumeTexture v && gpu.Volume(v) is var id and not 0)
             {
                 GlFunctions.BindVolume(VolumeUnit + unit, id);
                 Raylib.SetShaderValue(shader, location, VolumeUnit + unit, ShaderUniformDataType.Int);
+                recording?.Uniforms.Add(new FrameRecording.Uniform
+                {
+                    Kind = FrameRecording.UniformKind.Volume, Location = location, Unit = VolumeUnit + unit, Volume = id,
+                });
                 unit++;
             }
         }
-    }
-
-    void SetPassInt(Raylib_cs.Shader shader, string name, int value)
-    {
-        int location = PassLocation(shader, name);
-        if (location >= 0) Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Int);
     }
 
     int PassLocation(Raylib_cs.Shader shader, string name)
@@ -441,32 +510,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return location;
     }
 
-    // ---------------------------------------------------------------- uniforms
-
-    static int Location(Raylib_cs.Shader shader, Dictionary<string, int> cache, string name)
-    {
-        if (!cache.TryGetValue(name, out int location))
-        {
-            location = Raylib.GetShaderLocation(shader, name);
-            cache[name] = location;
-        }
-        return location;
-    }
-
-    static void SetFloat(Raylib_cs.Shader s, Dictionary<string, int> cache, string name, float value) =>
-        Raylib.SetShaderValue(s, Location(s, cache, name), value, ShaderUniformDataType.Float);
-
-    static void SetInt(Raylib_cs.Shader s, Dictionary<string, int> cache, string name, int value) =>
-        Raylib.SetShaderValue(s, Location(s, cache, name), value, ShaderUniformDataType.Int);
-
-    static void SetVec2(Raylib_cs.Shader s, Dictionary<string, int> cache, string name, Vector2 value) =>
-        Raylib.SetShaderValue(s, Location(s, cache, name), value, ShaderUniformDataType.Vec2);
-
-    static void SetVec3(Raylib_cs.Shader s, Dictionary<string, int> cache, string name, Vector3 value) =>
-        Raylib.SetShaderValue(s, Location(s, cache, name), value, ShaderUniformDataType.Vec3);
-
-    static void SetVec4(Raylib_cs.Shader s, Dictionary<string, int> cache, string name, Vector4 value) =>
-        Raylib.SetShaderValue(s, Location(s, cache, name), value, ShaderUniformDataType.Vec4);
+    // ---------------------------------------------------------------- resources
 
     static Raylib_cs.Texture2D MakeSoftDot(int size)
     {
@@ -491,9 +535,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         targets.Dispose();
         Raylib.UnloadTexture(particleTexture);
-        Raylib.UnloadShader(sky);
+        sky.Dispose();
         material.Shader = default;
-        if (bare is { } plain) Raylib.UnloadMaterial(plain);
         litGamma.Dispose();
         litLinear.Dispose();
     }

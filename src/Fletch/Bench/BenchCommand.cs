@@ -3,6 +3,9 @@ using System.Globalization;
 using System.Reflection;
 using System.Text;
 using System.Text.RegularExpressions;
+using Fletch.Engine.Diagnostics;
+using Fletch.Engine.Storage;
+using Fletch.Game.Content;
 
 namespace Fletch.Bench;
 
@@ -49,8 +52,10 @@ public static partial class BenchCommand
             if (StartupBench.Measure(windowed: true) is { } window)
                 Add("start-up to first frame, windowed", $"{window.Game:F0} vs bare {window.Bare:F0} ({Ratio(window.Game, window.Bare)})", "ms");
             foreach (var scene in new[] { "menu", "level", "demo" })
-                if (RenderFrame(scene) is { } r)
+                if (RenderFrame(scene, effects: false) is { } r)
                     Add($"render ms per frame, {scene}", $"{r.Game:F1} vs bare {r.Bare:F1} ({Ratio(r.Game, r.Bare)})", "ms");
+            if (RenderFrame("level", effects: true) is { } graded)
+                Add("render ms per frame, level with camera effects", $"{graded.Game:F1} vs bare {graded.Bare:F1} ({Ratio(graded.Game, graded.Bare)})", "ms");
         }
         else Add("render ms per frame", "not measured (no display)", "");
 
@@ -72,15 +77,26 @@ public static partial class BenchCommand
 
     static string Escape(string s) => s.Replace("\\", "\\\\").Replace("\"", "\\\"");
 
-    // A child draws the scene's frame through the game's renderer and its draw list through a bare
-    // Raylib loop, interleaved, 300 unpaced frames each: medians.
-    static (double Game, double Bare)? RenderFrame(string scene)
+    // A child opens the scene in a window, lets it run 60 frames, then holds the world still and
+    // times, interleaved, 300 unpaced frames each (30 more dropped first), from the start of drawing
+    // to the end of the swap: the game's frame (renderer with culling, sorting, uniforms and
+    // conversions, the post passes the settings ask for, the UI overlays with their layout and text,
+    // the immediate GUI, the sweep of freed GPU copies) against the same frame's recorded draw list
+    // issued by a bare Raylib loop (the same sky, lit shader and uniforms, meshes, particles, passes
+    // and 2D; see BareReplay). Medians. The world's own frame is not in either: the sim figures time
+    // it. The tutorial counts as seen, so the level shows play rather than its first-launch cover;
+    // the camera effects are as a first launch has them (off) unless asked for.
+    static (double Game, double Bare)? RenderFrame(string scene, bool effects)
     {
         string? exe = Environment.ProcessPath;
         if (exe is null || Path.GetFileNameWithoutExtension(exe) == "dotnet") return null;
         string data = Directory.CreateTempSubdirectory("fletch-bench-").FullName;
         try
         {
+            var settings = new SettingsStore(data, new Log());
+            settings.SetInt(SettingsKeys.ShowTut, 1);
+            settings.SetInt(SettingsKeys.Effects, effects ? 1 : 0);
+            settings.Flush();
             var info = new ProcessStartInfo(exe, $"--bench-child render --scene {scene} --data-dir \"{data}\"")
             {
                 RedirectStandardOutput = true,
