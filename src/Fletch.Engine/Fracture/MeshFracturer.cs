@@ -145,7 +145,7 @@ public sealed class MeshFracturer : Behaviour
             {
                 var centre = cell.Centroid;
                 var (surface, cut) = cell.ToMeshes(centre, withColors);
-                pieces.Add(new FracturePiece(parts[p], surface, cut, HullOf(cell, centre), centre, cell.Volume));
+                pieces.Add(new FracturePiece(parts[p], surface, cut, HullOf(cell, centre), SolidOf(cell, centre), centre, cell.Volume));
             }
         }
         cracked[target] = new CrackedObject(target, parts, [.. pieces]);
@@ -258,8 +258,7 @@ public sealed class MeshFracturer : Behaviour
             var rigid = obj.AddComponent<RigidBody>(rb => rb.Mass = mass);
             obj.AddComponent<MeshCollider>(c =>
             {
-                c.Convex = true;
-                c.SetMesh(piece.Hull, []);
+                c.SetConvexHull(piece.Hull, piece.Solid);
             });
 
             var outward = position - middle;
@@ -339,6 +338,31 @@ public sealed class MeshFracturer : Behaviour
                     if (!picked.Contains(best)) picked.Add(best);
                 }
         return [.. picked];
+    }
+
+    /// <summary>
+    /// The piece shrunk as its collider is, as triangles about its centre: what the collider's
+    /// mass is worked out from, exactly, at the explosion. Where the hull keeps only some corners
+    /// the two differ by slivers.
+    /// </summary>
+    internal static Vector3[] SolidOf(ConvexCell cell, Vector3 centre)
+    {
+        int count = 0;
+        foreach (var face in cell.Faces) count += Math.Max(face.Vertices.Count - 2, 0) * 3;
+        var triangles = new Vector3[count];
+        int n = 0;
+        foreach (var face in cell.Faces)
+        {
+            var corners = face.Vertices;
+            var first = (corners[0].Position - centre) * HullShrink;
+            for (int i = 1; i + 1 < corners.Count; i++)
+            {
+                triangles[n++] = first;
+                triangles[n++] = (corners[i].Position - centre) * HullShrink;
+                triangles[n++] = (corners[i + 1].Position - centre) * HullShrink;
+            }
+        }
+        return triangles;
     }
 
     void ForgetDestroyed()

@@ -318,6 +318,9 @@ internal sealed class BodyRegistry(PhysicsWorld physics)
             case PointCloudShape cloud:
                 cloud.Shift += by;
                 return cloud;
+            case HullShape hull:
+                hull.Shift += by;
+                return hull;
             default:
                 return new TransformedShape(shape, by, JMatrix.Identity);
         }

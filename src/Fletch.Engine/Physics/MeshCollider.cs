@@ -16,11 +16,13 @@ public sealed class MeshCollider : Collider
     [Cloned] Vector3[] vertices = [];
     [Cloned] int[] indices = [];
     [Cloned] bool convex;
+    // The closed surface a convex hull's mass is taken from (three corners per triangle), or none.
+    [Cloned] Vector3[] solid = [];
 
     public Vector3[] Vertices
     {
         get => vertices;
-        set { vertices = value ?? []; ShapeChanged(); }
+        set { vertices = value ?? []; solid = []; ShapeChanged(); }
     }
 
     /// <summary>Three indices into <see cref="Vertices"/> per triangle, counter-clockwise seen from the front.</summary>
@@ -41,6 +43,21 @@ public sealed class MeshCollider : Collider
     {
         vertices = newVertices ?? [];
         indices = newIndices ?? [];
+        solid = [];
+        ShapeChanged();
+    }
+
+    /// <summary>
+    /// A convex hull of <paramref name="corners"/> whose mass is worked out exactly from
+    /// <paramref name="surface"/> (three corners per triangle of the closed solid they span), where
+    /// the physics would sample it at a cost of tens of microseconds per body.
+    /// </summary>
+    internal void SetConvexHull(Vector3[] corners, Vector3[] surface)
+    {
+        vertices = corners ?? [];
+        indices = [];
+        solid = surface ?? [];
+        convex = true;
         ShapeChanged();
     }
 
@@ -55,6 +72,13 @@ public sealed class MeshCollider : Collider
 
         if (convex || mustBeConvex)
         {
+            if (convex && solid.Length >= 12)
+            {
+                var surface = new Vector3[solid.Length];
+                for (int i = 0; i < solid.Length; i++) surface[i] = frame.Apply(solid[i] + Center);
+                into.Add(new HullShape(placed, surface));
+                return;
+            }
             into.Add(new PointCloudShape(placed));
             return;
         }
