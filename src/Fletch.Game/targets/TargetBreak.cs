@@ -3,6 +3,7 @@ using Fletch.Engine.Core;
 using Fletch.Engine.Fracture;
 using Fletch.Engine.Physics;
 using Fletch.Engine.Pool;
+using Fletch.Game.Arrows;
 using Fletch.Game.Content;
 using Fletch.Game.Level;
 using Fletch.Game.Props;
@@ -14,7 +15,7 @@ namespace Fletch.Game.Targets;
 /// to enter its trigger explodes it, spawns the breaking sound from the pool, stops a linked
 /// mechanism (<see cref="isMechanism"/>: its collider and its <see cref="TweenGenericRotate"/>
 /// component go off, the tween itself keeps turning), splashes water (<see cref="hasWater"/>),
-/// raises the hub's hit event, counts one downed target and removes the arrow.
+/// raises the hub's hit event, counts one downed target and puts the arrow back in the pool.
 /// It counts once: an arrow that arrives in the same step as the first (before the explosion
 /// closes the trigger) only breaks its sound again and is removed. The exploded husk is removed
 /// 0.1 s later, so nothing of it (a thrown disc's body) lives on; the pieces go
@@ -75,7 +76,9 @@ public class TargetBreak : Behaviour
             Destroy(SceneObject, HuskSeconds);
         }
         else SpawnSound(position);
-        Destroy(other.SceneObject);
+        // Back to the pool, so the next loose reuses it rather than building an arrow.
+        if (other.GetComponent<ArrowFlight>() is { } arrow) arrow.Remove();
+        else Destroy(other.SceneObject);
     }
 
     void SpawnSound(Vector3 position)
