@@ -58,6 +58,21 @@ public class BreakableTargetTests
     }
 
     [Fact]
+    public void An_arrow_from_the_pool_that_breaks_a_pot_goes_back_to_it_and_is_the_next_loose()
+    {
+        using var range = Range(w => w.Spawn(BreakableTemplates.ClayPot(), new Vector3(0f, 0f, 12f), Quaternion.Identity));
+        var pot = range.World.Find("Pot")!;
+        var pool = ObjectPool.Of(range.World);
+        var at = Middle(pot);
+        var arrow = pool.Spawn(range.ArrowTemplate, at with { Z = 0f }, Quaternion.Identity);
+        range.Runner.Step(10);
+        Assert.True(pot.IsDestroyed);
+        Assert.Equal(1, range.Hub.targetsTotalDestroyed);
+        Assert.True(pool.IsDespawned(arrow));
+        Assert.Same(arrow, pool.Spawn(range.ArrowTemplate, Vector3.Zero, Quaternion.Identity));
+    }
+
+    [Fact]
     public void The_breaking_sound_is_spawned_from_the_pool_and_goes_back_to_it()
     {
         using var range = Range(w =>
