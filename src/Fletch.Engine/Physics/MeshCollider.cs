@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Fletch.Engine.Core;
 using Jitter2.Collision.Shapes;
@@ -74,9 +75,17 @@ public sealed class MeshCollider : Collider
         {
             if (convex && solid.Length >= 12)
             {
-                var surface = new Vector3[solid.Length];
-                for (int i = 0; i < solid.Length; i++) surface[i] = frame.Apply(solid[i] + Center);
-                into.Add(new HullShape(placed, surface));
+                // Read once, by the shape's constructor: a rented buffer, not one more array per body.
+                var surface = ArrayPool<Vector3>.Shared.Rent(solid.Length);
+                try
+                {
+                    for (int i = 0; i < solid.Length; i++) surface[i] = frame.Apply(solid[i] + Center);
+                    into.Add(new HullShape(placed, surface.AsSpan(0, solid.Length)));
+                }
+                finally
+                {
+                    ArrayPool<Vector3>.Shared.Return(surface);
+                }
                 return;
             }
             into.Add(new PointCloudShape(placed));

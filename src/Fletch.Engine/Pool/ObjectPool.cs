@@ -62,6 +62,33 @@ public sealed class ObjectPool : Behaviour
         return fresh;
     }
 
+    /// <summary>
+    /// Copies of the template made ahead of use, so that at least <paramref name="count"/> (at most
+    /// 16) wait despawned: the copying happens while a scene loads rather than in the frame of the
+    /// first spawn. A prepared copy has run no hook at all; its first spawn runs its creation,
+    /// enable and start hooks as a fresh copy's would.
+    /// </summary>
+    public void Prepare(SceneObject template, int count = 1)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var world = RequireWorld();
+        int missing = Math.Clamp(count, 0, 16) - FreeCount(template);
+        if (missing <= 0) return;
+        // Made under a switched-off holder and switched off before they leave it, so no hook runs.
+        var holder = world.CreateObject("ObjectPool holder");
+        holder.SetActive(false);
+        if (!free.TryGetValue(template, out var stack)) free[template] = stack = new Stack<SceneObject>();
+        for (int i = 0; i < missing; i++)
+        {
+            var copy = world.Spawn(template, holder.Transform);
+            copy.SetActive(false);
+            copy.Transform.SetParent(null, keepWorldPose: false);
+            members[copy] = new Entry(template) { Free = true };
+            stack.Push(copy);
+        }
+        world.Destroy(holder);
+    }
+
     /// <summary>As <see cref="Spawn(SceneObject, Vector3, Quaternion)"/>, returning the copy's matching component.</summary>
     public new T Spawn<T>(T template, Vector3 position, Quaternion rotation) where T : Component
     {

@@ -63,6 +63,8 @@ public class BowFire : Behaviour
     {
         targetCam = FindObject(SceneNames.TargetCam)?.GetComponent<Camera>();
         gameManager = FindWithTag(Tags.GameManager)?.GetComponent<GameManager>();
+        // The first arrow is copied with the level, not in the frame of the first loose.
+        if (arrowTemplate is not null) ObjectPool.Of(RequireWorld()).Prepare(arrowTemplate);
     }
 
     protected override void OnFrame()

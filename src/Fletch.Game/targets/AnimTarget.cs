@@ -68,6 +68,8 @@ public class AnimTarget : Behaviour
         audioSource = GetComponent<AudioSource>();
         ownCollider = GetComponent<Collider>();
         bandWords = PlayerOptions.RingCues(Settings, Log);
+        // The first hit's label is copied now, with the level, not in the frame of the hit.
+        if (pointsTextTemplate is not null) ObjectPool.Of(RequireWorld()).Prepare(pointsTextTemplate);
     }
 
     bool bandWords; // the ring-cues option: the label names the band as well

@@ -43,6 +43,8 @@ public class TargetBreak : Behaviour
         gameManager = FindWithTag(Tags.GameManager)?.GetComponent<GameManager>();
         Fracturer = MeshFracturer.Of(RequireWorld());
         Fracturer.Crack(SceneObject);
+        // The breaking sound is copied with the level, not in the frame of the first break.
+        if (soundObject is not null) ObjectPool.Of(RequireWorld()).Prepare(soundObject);
         if (soundObject is null) Log.Error($"{Name}: TargetBreak has no breaking sound (soundObject)");
         if (hasWater && waterParticle is null) Log.Error($"{Name}: TargetBreak has water but no splash (waterParticle)");
         if (isMechanism && mechanismObject?.GetComponentInParent<TweenGenericRotate>() is null)

@@ -58,6 +58,30 @@ public class ObjectPoolTests
     }
 
     [Fact]
+    public void Prepared_copies_run_no_hook_until_spawned_then_start_as_fresh_ones()
+    {
+        using var f = new Fixture();
+        f.Pool.Prepare(f.Template, 2);
+        f.Pool.Prepare(f.Template, 1); // already there
+        f.Runner.Step();
+        Assert.Equal(2, f.Pool.FreeCount(f.Template));
+        Assert.Empty(Hooks(f.Journal));
+        Assert.DoesNotContain(f.World.Objects, o => o.Name == "ObjectPool holder" && !o.IsDestroyed);
+
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        var copy = f.Pool.Spawn(f.Template, new Vector3(5, 0, 0), turn);
+        f.Runner.Step();
+        Assert.Equal(1, f.Pool.FreeCount(f.Template));
+        Assert.True(copy.ActiveInHierarchy);
+        Assert.Null(copy.Transform.Parent);
+        Assert.Equal(new Vector3(5, 0, 0), copy.Transform.Position);
+        Assert.Equal(new Vector3(2, 2, 2), copy.Transform.GetChild(0).LocalScale);
+        Assert.Equal(["arrow.Create", "arrow.Enable", "arrow.Start"], Hooks(f.Journal));
+        f.Pool.Despawn(copy);
+        Assert.True(f.Pool.IsDespawned(copy));
+    }
+
+    [Fact]
     public void A_reused_copy_leaves_its_old_parent_and_its_children_take_the_template_pose()
     {
         using var f = new Fixture();
