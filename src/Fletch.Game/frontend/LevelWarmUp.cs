@@ -1,23 +1,42 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Globalization;
 using Fletch.Engine.Core;
+using Fletch.Engine.Diagnostics;
+using Fletch.Engine.Hosting;
 using Fletch.Game.Content;
+using Fletch.Game.Level;
 using Fletch.Game.Progress;
+using Fletch.Game.Scenes;
 
 namespace Fletch.Game.Frontend;
 
 /// <summary>
-/// While the menu shows, gets the level the player will go on to ready: a few frames in (after
+/// While the menu shows, gets the level the player will go on to ready. A few frames in (after
 /// the first picture is up) it builds the saved level's template, which the level scene then
-/// takes from the process's cache, and clones it once under an inactive holder that it throws
-/// away, so the copying code has run before the level needs it; and it gets the physics
-/// simulation ready.
+/// takes from the process's cache, clones it once under an inactive holder that it throws away,
+/// and gets the physics simulation ready. Then, one step a menu frame, it rehearses the level
+/// scene in a throwaway world of its own (its files in a temporary directory): the player's rig
+/// alone, the whole scene, its first frames, a reload. So the code of the first real load has
+/// run once, its types are set up and its methods compiled, and the menu's world, its files and
+/// its random draws are untouched. Each step is a slice small enough to keep the menu's frames
+/// smooth.
 /// </summary>
 public sealed class LevelWarmUp : Behaviour
 {
     /// <summary>Frames the menu shows before the work is done.</summary>
     public int afterFrames = 3;
 
+    // The rehearsal's scene of the range and the player's rig alone: its slice of the first build.
+    const int RigScene = 100;
+
     int frames;
     bool done;
+    World? rehearsal;
+    string? rehearsalDirectory;
+
+    /// <summary>Whether the rehearsal has run to its end.</summary>
+    public bool Rehearsed { get; private set; }
 
     protected override void OnFrame()
     {
@@ -32,5 +51,112 @@ public sealed class LevelWarmUp : Behaviour
         world.Destroy(holder);
         // The level's physics world, ready before its first collider.
         world.Physics.Prepare();
+        StartRoutine(Rehearse(level));
     }
+
+    IEnumerator Rehearse(int level)
+    {
+        yield return null;
+        if (!Step("open", w => Open(w, level))) yield break;
+        yield return null;
+        if (!Step("rig", w => w.Scenes.LoadImmediately(RigScene))) yield break;
+        yield return null;
+        if (!Step("scene", w => w.Scenes.LoadImmediately(GameScenes.Level))) yield break;
+        yield return null;
+        if (!Step("first frames", w => Frames(w, 3))) yield break;
+        yield return null;
+        if (!Step("reload", w =>
+        {
+            w.Scenes.LoadImmediately(GameScenes.Level);
+            Frames(w, 1);
+        })) yield break;
+        yield return null;
+        Close();
+        Rehearsed = true;
+    }
+
+    static void Open(World world, int level)
+    {
+        world.SaveFile.Save(SaveKeys.CurrentLevel, level);
+        GameScenes.Register(world.Scenes);
+        world.Scenes.Register(RigScene, "level rig", w =>
+        {
+            RangeEnvironment.Build(w);
+            PlayerRig.Build(w);
+        });
+    }
+
+    static void Frames(World world, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            world.RunFrame(HeadlessHost.FrameSeconds);
+            world.RunImmediateGui();
+        }
+    }
+
+    // One slice of the rehearsal inside the throwaway world, the menu's world current again after
+    // it. A failure ends the rehearsal with one warning: the level then loads as it would have.
+    bool Step(string what, Action<World> work)
+    {
+        var menu = RequireWorld();
+        long start = Stopwatch.GetTimestamp();
+        try
+        {
+            if (rehearsal is null)
+            {
+                rehearsalDirectory = Directory.CreateTempSubdirectory("fletch-warmup-").FullName;
+                rehearsal = new World(new WorldOptions { DataDirectory = rehearsalDirectory, Seed = menu.Options.Seed });
+            }
+            rehearsal.MakeCurrent();
+            work(rehearsal);
+            return true;
+        }
+        catch (Exception e)
+        {
+            menu.MakeCurrent();
+            Warning($"the level's rehearsal stopped at {what}: {e.GetType().Name}: {e.Message}");
+            Close();
+            return false;
+        }
+        finally
+        {
+            menu.MakeCurrent();
+            if (StartupTrace.Enabled)
+                StartupTrace.Mark(string.Create(CultureInfo.InvariantCulture, $"level rehearsal {what}: {Stopwatch.GetElapsedTime(start).TotalMilliseconds:F1} ms"));
+        }
+    }
+
+    void Close()
+    {
+        if (rehearsal is { } world)
+        {
+            rehearsal = null;
+            var current = World.Current;
+            world.MakeCurrent();
+            try
+            {
+                world.Dispose();
+            }
+            catch (Exception e)
+            {
+                Warning($"the level's rehearsal did not close: {e.GetType().Name}: {e.Message}");
+            }
+            current?.MakeCurrent();
+        }
+        if (rehearsalDirectory is { } directory)
+        {
+            rehearsalDirectory = null;
+            try
+            {
+                Directory.Delete(directory, true);
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    void Warning(string text) => World.Current?.Log.Warning(text);
+
+    protected override void OnDestroyed() => Close();
 }
