@@ -33,10 +33,12 @@ public sealed class LevelWarmUp : Behaviour
     int frames;
     bool done;
     World? rehearsal;
-    string? rehearsalDirectory;
 
     /// <summary>Whether the rehearsal has run to its end.</summary>
     public bool Rehearsed { get; private set; }
+
+    /// <summary>Where the rehearsal keeps its files while it runs; null before and after.</summary>
+    public string? RehearsalDirectory { get; private set; }
 
     protected override void OnFrame()
     {
@@ -105,8 +107,8 @@ public sealed class LevelWarmUp : Behaviour
         {
             if (rehearsal is null)
             {
-                rehearsalDirectory = Directory.CreateTempSubdirectory("fletch-warmup-").FullName;
-                rehearsal = new World(new WorldOptions { DataDirectory = rehearsalDirectory, Seed = menu.Options.Seed });
+                RehearsalDirectory = Directory.CreateTempSubdirectory("fletch-warmup-").FullName;
+                rehearsal = new World(new WorldOptions { DataDirectory = RehearsalDirectory, Seed = menu.Options.Seed });
             }
             rehearsal.MakeCurrent();
             work(rehearsal);
@@ -136,7 +138,10 @@ public sealed class LevelWarmUp : Behaviour
             world.MakeCurrent();
             try
             {
+                int errors = world.Log.ErrorCount;
                 world.Dispose();
+                // Its log is its own (in a directory about to go): an error there is a fault of the level's code.
+                if (errors > 0) Warning($"the level's rehearsal logged {errors} error(s)");
             }
             catch (Exception e)
             {
@@ -144,9 +149,9 @@ public sealed class LevelWarmUp : Behaviour
             }
             current?.MakeCurrent();
         }
-        if (rehearsalDirectory is { } directory)
+        if (RehearsalDirectory is { } directory)
         {
-            rehearsalDirectory = null;
+            RehearsalDirectory = null;
             try
             {
                 Directory.Delete(directory, true);
@@ -156,7 +161,7 @@ public sealed class LevelWarmUp : Behaviour
         }
     }
 
-    void Warning(string text) => World.Current?.Log.Warning(text);
+    void Warning(string text) => World?.Log.Warning(text);
 
     protected override void OnDestroyed() => Close();
 }
