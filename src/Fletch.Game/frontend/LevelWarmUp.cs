@@ -12,15 +12,14 @@ using Fletch.Game.Scenes;
 namespace Fletch.Game.Frontend;
 
 /// <summary>
-/// While the menu shows, gets the level the player will go on to ready. A few frames in (after
-/// the first picture is up) it builds the saved level's template, which the level scene then
-/// takes from the process's cache, clones it once under an inactive holder that it throws away,
-/// and gets the physics simulation ready. Then, one step a menu frame, it rehearses the level
-/// scene in a throwaway world of its own (its files in a temporary directory): the player's rig
-/// alone, the whole scene, its first frames, a reload. So the code of the first real load has
-/// run once, its types are set up and its methods compiled, and the menu's world, its files and
-/// its random draws are untouched. Each step is a slice small enough to keep the menu's frames
-/// smooth.
+/// While the menu shows, gets the level the player will go on to ready, one slice of work a menu
+/// frame so the menu stays smooth. A few frames in (after the first picture is up) it builds the
+/// saved level's template, which the level scene then takes from the process's cache; next it
+/// clones it once under an inactive holder that it throws away, so the copying code has run; next
+/// it gets the physics simulation ready. Then it rehearses the level scene in a throwaway world
+/// of its own (its files in a temporary directory): the player's rig alone, the whole scene, its
+/// first frames, a reload. So the code of the first real load has run once, its types are set up
+/// and its methods compiled, while the menu's world, its files and its random draws are untouched.
 /// </summary>
 public sealed class LevelWarmUp : Behaviour
 {
@@ -44,16 +43,29 @@ public sealed class LevelWarmUp : Behaviour
     {
         if (done || ++frames < afterFrames) return;
         done = true;
+        StartRoutine(WarmUp());
+    }
+
+    IEnumerator WarmUp()
+    {
+        var world = RequireWorld();
+        long start = Stopwatch.GetTimestamp();
         int level = PlayerStats.Instance?.CurrentLevel ?? SaveFile.Load(SaveKeys.CurrentLevel, 0);
         var template = LevelTemplates.Get(level);
-        var world = RequireWorld();
+        Trace("template", start);
+        yield return null;
+        start = Stopwatch.GetTimestamp();
         var holder = world.CreateObject("LevelWarmUp holder");
         holder.SetActive(false);
         world.Spawn(template, holder.Transform);
         world.Destroy(holder);
+        Trace("clone", start);
+        yield return null;
         // The level's physics world, ready before its first collider.
+        start = Stopwatch.GetTimestamp();
         world.Physics.Prepare();
-        StartRoutine(Rehearse(level));
+        Trace("physics", start);
+        yield return Rehearse(level);
     }
 
     IEnumerator Rehearse(int level)
@@ -124,9 +136,14 @@ public sealed class LevelWarmUp : Behaviour
         finally
         {
             menu.MakeCurrent();
-            if (StartupTrace.Enabled)
-                StartupTrace.Mark(string.Create(CultureInfo.InvariantCulture, $"level rehearsal {what}: {Stopwatch.GetElapsedTime(start).TotalMilliseconds:F1} ms"));
+            Trace(what, start);
         }
+    }
+
+    static void Trace(string what, long start)
+    {
+        if (StartupTrace.Enabled)
+            StartupTrace.Mark(string.Create(CultureInfo.InvariantCulture, $"level warm-up {what}: {Stopwatch.GetElapsedTime(start).TotalMilliseconds:F1} ms"));
     }
 
     void Close()

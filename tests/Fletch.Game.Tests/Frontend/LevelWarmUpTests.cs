@@ -26,13 +26,13 @@ public class LevelWarmUpTests
         using var plain = new GameRun(GameScenes.Menu, savedLevel: stage);
         WarmUp(plain).Enabled = false;
 
-        rehearsed.Runner.Step(5);
+        rehearsed.Runner.Step(7);
         var directory = WarmUp(rehearsed).RehearsalDirectory;
         Assert.NotNull(directory);
         Assert.True(Directory.Exists(directory));
 
-        rehearsed.Runner.Step(10);
-        plain.Runner.Step(15);
+        rehearsed.Runner.Step(13);
+        plain.Runner.Step(20);
         Assert.True(WarmUp(rehearsed).Rehearsed);
         Assert.Null(WarmUp(rehearsed).RehearsalDirectory);
         Assert.False(Directory.Exists(directory));
@@ -54,7 +54,7 @@ public class LevelWarmUpTests
     public void Leaving_the_menu_mid_rehearsal_throws_the_rehearsal_away()
     {
         using var run = new GameRun(GameScenes.Menu);
-        run.Runner.Step(6);
+        run.Runner.Step(8);
         var warmUp = WarmUp(run);
         var directory = warmUp.RehearsalDirectory;
         Assert.NotNull(directory);
