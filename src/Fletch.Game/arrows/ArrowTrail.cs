@@ -1,6 +1,5 @@
 using System.Numerics;
 using Fletch.Engine.Core;
-using Fletch.Engine.Maths;
 using Fletch.Engine.Rendering;
 
 namespace Fletch.Game.Arrows;
@@ -82,7 +81,6 @@ public sealed class ArrowTrail : Behaviour
         Span<bool> reached = stackalloc bool[Ends];
         PointsAlong(nockBehind, segmentLength, points[..ends], reached[..ends]);
         Matrix4x4.Invert(streak.Transform.LocalToWorld, out var toLocal);
-        var unturn = Quaternion.Inverse(streak.Transform.Rotation);
         int drawn = 0;
         for (int i = 0; i < looks.Length && i + 1 < ends; i++)
         {
@@ -91,12 +89,25 @@ public sealed class ArrowTrail : Behaviour
             var delta = a - b;
             float length = delta.Length();
             if (!reached[i] || !reached[i + 1] || length < 1e-4f) continue;
-            // Composed as a transform composes its local pose: scale, then rotation, then position.
-            var rotation = Unit(unturn * MathX.LookRotation(delta / length, Vector3.UnitY));
-            var local = Matrix4x4.CreateScale(1f, 1f, length)
-                * Matrix4x4.CreateFromQuaternion(rotation)
-                * Matrix4x4.CreateTranslation(Vector3.Transform((a + b) * 0.5f, toLocal));
-            streak.SetInstance(drawn++, local, looks[i]);
+            // The piece's axes straight from the path, as a look along it with the world's up
+            // would turn it, stretched to its length along Z, then brought into the renderer's axes.
+            var forward = delta / length;
+            var right = Vector3.Cross(Vector3.UnitY, forward);
+            if (right.LengthSquared() < 1e-10f)
+            {
+                var guess = MathF.Abs(forward.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ;
+                right = guess - forward * Vector3.Dot(guess, forward);
+            }
+            right = Vector3.Normalize(right);
+            var up = Vector3.Cross(forward, right);
+            var along = forward * length;
+            var middle = (a + b) * 0.5f;
+            var world = new Matrix4x4(
+                right.X, right.Y, right.Z, 0f,
+                up.X, up.Y, up.Z, 0f,
+                along.X, along.Y, along.Z, 0f,
+                middle.X, middle.Y, middle.Z, 1f);
+            streak.SetInstance(drawn++, world * toLocal, looks[i]);
         }
         streak.VisibleCount = drawn;
         shown = drawn > 0;
@@ -136,12 +147,5 @@ public sealed class ArrowTrail : Behaviour
     {
         if (streak is not null) streak.VisibleCount = 0;
         shown = false;
-    }
-
-    // Renormalised only when rounding has moved it off unit length, as a transform keeps its rotation.
-    static Quaternion Unit(Quaternion q)
-    {
-        float lengthSquared = q.LengthSquared();
-        return lengthSquared is > 0.999999f and < 1.000001f ? q : Quaternion.Normalize(q);
     }
 }
