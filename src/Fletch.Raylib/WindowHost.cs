@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Fletch.Engine.Audio;
 using Fletch.Engine.Core;
+using Fletch.Engine.Diagnostics;
 using Fletch.RaylibBackend.Audio;
 using Fletch.RaylibBackend.Input;
 using Fletch.Engine.Input;
@@ -86,37 +87,116 @@ public sealed unsafe class WindowHost : IDisposable
     public bool CloseRequested => opened && Raylib.WindowShouldClose();
 
     /// <summary>Opens the window. Throws when there is no display (check <see cref="DisplayCheck.HasDisplay"/> first).</summary>
-    public void Open()
+    public void Open() => Open(null);
+
+    /// <summary>
+    /// Opens the window while <paramref name="alongside"/> (when given) runs on a worker thread:
+    /// creating the window and its GL context is mostly waiting on the display and the driver,
+    /// so the game builds its first scene meanwhile. Nothing here touches the world until
+    /// <paramref name="alongside"/> has returned, and the window takes the world over (input,
+    /// audio, log lines) only after it; its exception, if any, is thrown here. The font look-up
+    /// (with the glyphs rasterised) and the audio device attempt run alongside too. Throws when there is no display.
+    /// </summary>
+    public void Open(Action? alongside)
     {
-        if (opened) return;
+        // Every frame calls this; the opening's closures live in a method of their own, so an
+        // open window allocates nothing here.
+        if (!opened) OpenWindow(alongside);
+    }
+
+    void OpenWindow(Action? alongside)
+    {
         if (!DisplayCheck.HasDisplay()) throw new InvalidOperationException(DisplayCheck.NoDisplayMessage);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
-        if (World.Clock.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
-        Raylib.SetExitKey(KeyboardKey.Null);
-        opened = true;
-        World.Window.HasWindow = true;
-        windowed = ReadWindowed();
+        // Read before the scene is built; a scene that changes it is caught up on the first frame.
         appliedVSync = World.Clock.VSyncCount > 0 ? 1 : 0;
-        if (!GlFunctions.Load()) World.Log.Warning("raw GL entry points not found: volume textures and depth-only clears are off");
-        gpu = new GpuCache(World.Log);
-        fonts = new FontLibrary(World.Log);
-        renderer = new SceneRenderer(gpu);
+        if (appliedVSync == 1) flags |= ConfigFlags.VSyncHint;
+
+        Task<((string? Path, bool TimedOut) Found, RasterisedFont?[]? Glyphs)>? font = null;
+        Task<RaylibAudioBackend>? device = null;
+        bool wantAudio = options.Audio;
+        var build = new SideWork(() =>
+        {
+            // Started from here, so the main thread goes straight to the window.
+            font = Task.Run(() =>
+            {
+                var found = FontLibrary.Find();
+                return (found, found.Path is null ? null : FontLibrary.Rasterise(found.Path));
+            });
+            // The device is opened with no log: its warning is written once the world is ours again.
+            if (wantAudio) device = Task.Run(() => new RaylibAudioBackend(() => World.Clock.UnscaledTime));
+            alongside?.Invoke();
+        });
+        bool gl;
+        try
+        {
+            Raylib.SetConfigFlags(flags);
+            StartupTrace.Mark("window opening");
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            StartupTrace.Mark("window open");
+            Raylib.SetExitKey(KeyboardKey.Null);
+            opened = true;
+            windowed = ReadWindowed();
+            gl = GlFunctions.Load();
+            gpu = new GpuCache(World.Log);
+            renderer = new SceneRenderer(gpu);
+            StartupTrace.Mark("shaders compiled");
+        }
+        finally
+        {
+            // Never leave with the world still being built on the other thread.
+            build.Finish();
+            audio = device?.GetAwaiter().GetResult();
+        }
+        StartupTrace.Mark("first scene joined");
+        build.Rethrow();
+
+        World.Window.HasWindow = true;
+        if (!gl) World.Log.Warning("raw GL entry points not found: volume textures and depth-only clears are off");
+        var (foundFont, glyphs) = font!.GetAwaiter().GetResult();
+        fonts = new FontLibrary(World.Log, foundFont, glyphs);
         painter = new RaylibPainter(gpu, fonts);
         // Real input unless a script (a test, the bot) already drives the world.
         World.Input.Source ??= new RaylibInputSource();
         World.UI.Projector ??= new Fletch.Engine.Rendering.TopCameraProjector(World);
-        if (options.Audio)
+        if (audio is not null)
         {
-            audio = new RaylibAudioBackend(() => World.Clock.UnscaledTime, World.Log);
+            if (!audio.IsAudible) World.Log.Warning(RaylibAudioBackend.SilentWarning);
             World.Audio.Backend = audio;
         }
+        StartupTrace.Mark("window ready");
         clock.Start();
+    }
+
+    // Work run on its own thread while the window opens, with a deep stack as the main thread's.
+    sealed class SideWork
+    {
+        readonly Thread thread;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? failure;
+
+        public SideWork(Action work)
+        {
+            thread = new Thread(() =>
+            {
+                try
+                {
+                    work();
+                }
+                catch (Exception e)
+                {
+                    failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+                }
+            }, 16 * 1024 * 1024) { Name = "first scene", IsBackground = true };
+            thread.Start();
+        }
+
+        public void Finish() => thread.Join();
+
+        public void Rethrow() => failure?.Throw();
     }
 
     /// <summary>Runs frames until the window closes, the game quits or <paramref name="maxFrames"/> have run; returns the frames run.</summary>
@@ -163,6 +243,7 @@ public sealed unsafe class WindowHost : IDisposable
 
         if (advance is null) World.RunFrame(real);
         else advance(real);
+        if (FramesDrawn == 0) StartupTrace.Mark("first world frame run");
         if (World.Input.GetKeyDown(Key.F3)) World.Rendering.DebugLines.Visible = !World.Rendering.DebugLines.Visible;
         if (World.Input.GetKeyDown(Key.F11)) World.Window.ToggleFullscreen();
         ApplyFullscreen();
@@ -180,12 +261,14 @@ public sealed unsafe class WindowHost : IDisposable
         }
         else Draw(width, height, null);
         gpu!.Sweep();
+        if (FramesDrawn == 0) StartupTrace.Mark("first frame drawn");
         double beforeSwap = clock.Elapsed.TotalSeconds;
         Raylib.EndDrawing();
         // EndDrawing also sleeps to the target frame rate; count only its swap, not the sleep.
         double swap = Math.Min(clock.Elapsed.TotalSeconds - beforeSwap, PacingSlack(beforeSwap - start));
         workSeconds[FramesDrawn % FrameTimesKept] = beforeSwap - start + swap;
         FramesDrawn++;
+        if (FramesDrawn == 1) StartupTrace.Mark("first frame presented");
         FirstFrameAfterStart ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
     }
 

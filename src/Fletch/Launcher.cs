@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using Fletch.Autoplay;
 using Fletch.Engine.Core;
+using Fletch.Engine.Diagnostics;
 using Fletch.Engine.Hosting;
 using Fletch.Engine.Storage;
 using Fletch.Game.Content;
@@ -18,6 +19,7 @@ public static class Launcher
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
     {
+        StartupTrace.Mark("main");
         // The scene list alone resolves --scene; the world is made once the command line holds.
         var sceneList = new SceneList();
         GameScenes.Register(sceneList);
@@ -79,12 +81,21 @@ public static class Launcher
             Verbose = options.Verbose,
             Console = errors,
         });
+        StartupTrace.Mark("world made");
         GameScenes.Register(world.Scenes);
         if (options.Level is { } level) world.SaveFile.Save(SaveKeys.CurrentLevel, level);
         using var recording = new ReplaySession(world, dataDirectory, Version, options.Headless ? "headless" : "window");
         // The bot starts at the menu like a player, unless a scene is asked for.
         int scene = options.Scene >= 0 ? options.Scene : GameScenes.Menu;
-        world.Scenes.LoadImmediately(scene);
+        StartupTrace.Mark("recording ready");
+        void LoadFirstScene()
+        {
+            world.Scenes.LoadImmediately(scene);
+            StartupTrace.Mark("first scene built");
+        }
+        // The window builds the first scene while it opens; every other path builds it first.
+        bool windowed = !options.Autoplay && !options.Headless;
+        if (!windowed) LoadFirstScene();
         int exitCode = 0;
         if (options.Autoplay) exitCode = AutoplaySession.Run(world, options.Headless, options.AutoplayLevels, options.Frames, output, errors, options.Screenshot);
         else if (options.Headless && options.BenchChild == "game")
@@ -95,7 +106,7 @@ public static class Launcher
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame {seconds * 1000.0:F0} ms after start"));
         }
         else if (options.Headless) new HeadlessHost(world).Run(options.Frames);
-        else exitCode = WindowLaunch.Run(world, options, errors);
+        else exitCode = WindowLaunch.Run(world, options, errors, LoadFirstScene);
         recording.Finish();
         world.Shutdown();
         return exitCode;

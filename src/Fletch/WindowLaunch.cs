@@ -13,8 +13,11 @@ public static class WindowLaunch
 
     public static bool DisplayAvailable() => DisplayCheck.HasDisplay();
 
-    /// <summary>Runs the world in a window; returns the process exit code.</summary>
-    public static int Run(World world, LaunchOptions options, TextWriter errors)
+    /// <summary>
+    /// Runs the world in a window; returns the process exit code. <paramref name="loadFirstScene"/>
+    /// runs on a worker thread while the window opens (the world is left to it until then).
+    /// </summary>
+    public static int Run(World world, LaunchOptions options, TextWriter errors, Action? loadFirstScene = null)
     {
         WatchDisplay(world);
         var remembered = RememberedPlacement(world);
@@ -23,7 +26,7 @@ public static class WindowLaunch
             Width = remembered?.Width ?? 1280,
             Height = remembered?.Height ?? 720,
         });
-        host.Open();
+        host.Open(loadFirstScene);
         if (remembered is { } placement) host.Place(placement);
         else world.Window.Fullscreen = PlayerOptions.Fullscreen(world.Settings, world.Log);
         world.Window.FullscreenChanged += on => PlayerOptions.SetFlag(world.Settings, SettingsKeys.Fullscreen, on);

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
+using System.Reflection.Emit;
 using Fletch.Engine.Core;
 using Fletch.Engine.Rendering;
 
@@ -38,41 +38,83 @@ internal sealed class MemberAccess
             : null;
         if (kind is null) return null;
 
-        var component = Expression.Parameter(typeof(Component), "component");
-        var value = Expression.Parameter(typeof(Vector4), "value");
-        var instance = Expression.Convert(component, type);
-        Expression access = property is not null ? Expression.Property(instance, property) : Expression.Field(instance, field!);
-
-        var getter = Expression.Lambda<Func<Component, Vector4>>(ToVector4(access, kind.Value), component).Compile();
-        var setter = Expression.Lambda<Action<Component, Vector4>>(Expression.Assign(access, FromVector4(value, kind.Value)), component, value).Compile();
-        return new MemberAccess { Get = getter, Set = setter, Kind = kind.Value };
+        var make = typeof(MemberAccess).GetMethod(nameof(Make), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(type, valueType);
+        return (MemberAccess)make.Invoke(null, [property, field, kind.Value])!;
     }
 
-    static Expression ToVector4(Expression v, ValueKind kind)
+    // Typed delegates straight to the member: a property's own accessors, a field through two
+    // tiny methods of its own. (Compiled expression trees did the same at about 13 ms for the
+    // first member a process animates, which the first level load paid.)
+    static MemberAccess Make<TComponent, TValue>(PropertyInfo? property, FieldInfo? field, ValueKind kind) where TComponent : Component
     {
-        var ctor = typeof(Vector4).GetConstructor([typeof(float), typeof(float), typeof(float), typeof(float)])!;
-        Expression zero = Expression.Constant(0f);
-        Expression F(string member) => Expression.PropertyOrField(v, member);
-        return kind switch
+        Func<TComponent, TValue> get;
+        Action<TComponent, TValue> set;
+        if (property is not null)
         {
-            ValueKind.Float => Expression.New(ctor, v, zero, zero, zero),
-            ValueKind.Vector2 => Expression.New(ctor, F("X"), F("Y"), zero, zero),
-            ValueKind.Vector3 => Expression.New(ctor, F("X"), F("Y"), F("Z"), zero),
-            ValueKind.Color => Expression.New(ctor, F("R"), F("G"), F("B"), F("A")),
-            _ => v,
+            get = property.GetMethod!.CreateDelegate<Func<TComponent, TValue>>();
+            set = property.SetMethod!.CreateDelegate<Action<TComponent, TValue>>();
+        }
+        else
+        {
+            get = FieldGetter<TComponent, TValue>(field!);
+            set = FieldSetter<TComponent, TValue>(field!);
+        }
+        var widen = (Func<TValue, Vector4>)Widen(kind);
+        var narrow = (Func<Vector4, TValue>)Narrow(kind);
+        return new MemberAccess
+        {
+            Get = component => widen(get((TComponent)component)),
+            Set = (component, value) => set((TComponent)component, narrow(value)),
+            Kind = kind,
         };
     }
 
-    static Expression FromVector4(ParameterExpression v, ValueKind kind)
+    static Func<TComponent, TValue> FieldGetter<TComponent, TValue>(FieldInfo field)
     {
-        Expression F(string member) => Expression.Field(v, member);
-        return kind switch
-        {
-            ValueKind.Float => F("X"),
-            ValueKind.Vector2 => Expression.New(typeof(Vector2).GetConstructor([typeof(float), typeof(float)])!, F("X"), F("Y")),
-            ValueKind.Vector3 => Expression.New(typeof(Vector3).GetConstructor([typeof(float), typeof(float), typeof(float)])!, F("X"), F("Y"), F("Z")),
-            ValueKind.Color => Expression.New(typeof(Color).GetConstructor([typeof(float), typeof(float), typeof(float), typeof(float)])!, F("X"), F("Y"), F("Z"), F("W")),
-            _ => v,
-        };
+        var method = new DynamicMethod($"get {field.Name}", typeof(TValue), [typeof(TComponent)], typeof(MemberAccess).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Ldfld, field);
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Func<TComponent, TValue>>();
     }
+
+    static Action<TComponent, TValue> FieldSetter<TComponent, TValue>(FieldInfo field)
+    {
+        var method = new DynamicMethod($"set {field.Name}", null, [typeof(TComponent), typeof(TValue)], typeof(MemberAccess).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Stfld, field);
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Action<TComponent, TValue>>();
+    }
+
+    static readonly Func<float, Vector4> WidenFloat = v => new Vector4(v, 0f, 0f, 0f);
+    static readonly Func<Vector2, Vector4> WidenVector2 = v => new Vector4(v, 0f, 0f);
+    static readonly Func<Vector3, Vector4> WidenVector3 = v => new Vector4(v, 0f);
+    static readonly Func<Vector4, Vector4> Same = v => v;
+    static readonly Func<Color, Vector4> WidenColor = c => new Vector4(c.R, c.G, c.B, c.A);
+    static readonly Func<Vector4, float> NarrowFloat = v => v.X;
+    static readonly Func<Vector4, Vector2> NarrowVector2 = v => new Vector2(v.X, v.Y);
+    static readonly Func<Vector4, Vector3> NarrowVector3 = v => new Vector3(v.X, v.Y, v.Z);
+    static readonly Func<Vector4, Color> NarrowColor = v => new Color(v.X, v.Y, v.Z, v.W);
+
+    static Delegate Widen(ValueKind kind) => kind switch
+    {
+        ValueKind.Float => WidenFloat,
+        ValueKind.Vector2 => WidenVector2,
+        ValueKind.Vector3 => WidenVector3,
+        ValueKind.Color => WidenColor,
+        _ => Same,
+    };
+
+    static Delegate Narrow(ValueKind kind) => kind switch
+    {
+        ValueKind.Float => NarrowFloat,
+        ValueKind.Vector2 => NarrowVector2,
+        ValueKind.Vector3 => NarrowVector3,
+        ValueKind.Color => NarrowColor,
+        _ => Same,
+    };
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Fletch.Engine.Rendering;
 using DebugDrawSettings = Jitter2.DebugDrawSettings;
 using SolveMode = Jitter2.SolveMode;
@@ -20,6 +22,9 @@ public sealed class PhysicsWorld : IDisposable
 {
     readonly World world;
     JWorld? simulation;
+    // Made ahead by Prepare, taken by the first body.
+    JWorld? prepared;
+    static int warmed;
     Vector3 gravity = new(0f, -9.81f, 0f);
     readonly DebugDrawAdapter debugAdapter = new();
 
@@ -46,7 +51,50 @@ public sealed class PhysicsWorld : IDisposable
 
     internal bool HasSimulation => simulation is not null;
 
-    internal JWorld Simulation => simulation ??= CreateSimulation();
+    internal JWorld Simulation => simulation ??= TakePrepared() ?? CreateSimulation();
+
+    /// <summary>
+    /// Gets the simulation ready before its first body arrives, so the scene that brings it does
+    /// not wait: its buffers are allocated now (about 5 ms), and the methods the runtime always
+    /// compiles on first call are compiled on a worker, once per process. Until a body arrives
+    /// nothing steps, as before.
+    /// </summary>
+    public void Prepare()
+    {
+        if (simulation is null && prepared is null) prepared = CreateSimulation();
+        if (Interlocked.Exchange(ref warmed, 1) == 0) ThreadPool.UnsafeQueueUserWorkItem(static _ => WarmUp(), null);
+    }
+
+    JWorld? TakePrepared()
+    {
+        var taken = prepared;
+        prepared = null;
+        if (taken is not null) taken.Gravity = gravity;
+        return taken;
+    }
+
+    // The simulation's code that the runtime compiles at its first call in spite of the build's
+    // ahead-of-time compilation (the methods marked for full optimisation, and the tree and
+    // contact code, which uses the processor's vector instructions): about 10 ms at the first
+    // body of a level. Compiling it here runs none of it and touches no state.
+    static readonly string[] VectorTypes = ["Jitter2.Collision.DynamicTree", "Jitter2.Collision.TreeBox", "Jitter2.Dynamics.ContactData+Contact"];
+
+    static void WarmUp()
+    {
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.Instance | BindingFlags.DeclaredOnly;
+        var assembly = typeof(JWorld).Assembly;
+        foreach (var type in assembly.GetTypes())
+        {
+            if (type.ContainsGenericParameters) continue;
+            bool whole = Array.IndexOf(VectorTypes, type.FullName) >= 0;
+            foreach (var method in type.GetMethods(all))
+            {
+                if (method.ContainsGenericParameters || method.IsAbstract) continue;
+                if (!whole && (method.MethodImplementationFlags & MethodImplAttributes.AggressiveOptimization) == 0) continue;
+                RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            }
+        }
+    }
 
     JWorld CreateSimulation()
     {
@@ -257,5 +305,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         simulation?.Dispose();
         simulation = null;
+        prepared?.Dispose();
+        prepared = null;
     }
 }

@@ -19,6 +19,9 @@ internal sealed class ServicesStore
         this.log = log;
         Data = new ServicesData();
         if (dataDirectory is null) return;
+        // The serializer's first use builds its metadata and compiles its code, about 20 ms that the
+        // first save (at the menu's start, on a first launch) would pay: done aside, on a worker.
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => JsonSerializer.SerializeToUtf8Bytes(new ServicesData(), ServicesJsonContext.Default.ServicesData), null);
         file = new StoreFile(dataDirectory, FileName, log, () => now().DateTime);
         file.Load(Read, () => Data = new ServicesData());
     }

@@ -40,12 +40,21 @@ public sealed class SaveFile
     {
         file = new StoreFile(directory, fileName, log, clock);
         file.Load(Read, values.Clear);
+        onDisk = File.Exists(file.Path);
     }
 
-    /// <summary>Stores the value and writes the file before returning. A refused write is logged; the value stays in memory.</summary>
+    // Whether the file holds what memory holds; false after a refused write or a load that could not put a good copy back.
+    bool onDisk;
+
+    /// <summary>
+    /// Stores the value and writes the file before returning; a value the file already holds
+    /// writes nothing (every level load re-saves the run total). A refused write is logged; the
+    /// value stays in memory, and the next save writes again.
+    /// </summary>
     public void Save(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (onDisk && values.TryGetValue(key, out int held) && held == value) return;
         values[key] = value;
         WriteOrDefer();
     }
@@ -100,7 +109,7 @@ public sealed class SaveFile
     {
         var keys = values.Keys.ToArray();
         Array.Sort(keys, StringComparer.Ordinal);
-        file.Write(StoreFile.Build(w =>
+        onDisk = file.Write(StoreFile.Build(w =>
         {
             w.WriteStartObject();
             foreach (var key in keys) w.WriteNumber(key, values[key]);

@@ -8,7 +8,8 @@ namespace Fletch.Game.Frontend;
 /// While the menu shows, gets the level the player will go on to ready: a few frames in (after
 /// the first picture is up) it builds the saved level's template, which the level scene then
 /// takes from the process's cache, and clones it once under an inactive holder that it throws
-/// away, so the copying code has run before the level needs it.
+/// away, so the copying code has run before the level needs it; and it gets the physics
+/// simulation ready.
 /// </summary>
 public sealed class LevelWarmUp : Behaviour
 {
@@ -29,5 +30,7 @@ public sealed class LevelWarmUp : Behaviour
         holder.SetActive(false);
         world.Spawn(template, holder.Transform);
         world.Destroy(holder);
+        // The level's physics world, ready before its first collider.
+        world.Physics.Prepare();
     }
 }

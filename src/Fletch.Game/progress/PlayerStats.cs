@@ -77,9 +77,14 @@ public sealed class PlayerStats : Behaviour
 
     protected override void OnStart()
     {
-        currentLevel = LoadOrCreate(SaveKeys.CurrentLevel);
-        totalScore = LoadOrCreate(SaveKeys.TotalScore);
-        highScore = LoadOrCreate(SaveKeys.HighScore);
+        // A first launch creates the three keys in one write of the file, not three.
+        using (var batch = SaveFile.BeginBatch())
+        {
+            currentLevel = LoadOrCreate(SaveKeys.CurrentLevel);
+            totalScore = LoadOrCreate(SaveKeys.TotalScore);
+            highScore = LoadOrCreate(SaveKeys.HighScore);
+            batch.Commit();
+        }
         ReconcileLeaderboard();
     }
 

@@ -17,14 +17,17 @@ namespace Fletch.RaylibBackend.Audio;
 /// from an in-memory wave so the loop has no gap. Spread is accepted and not used: output is
 /// mono, centred.
 ///
-/// Threading: construct, use and dispose it on the main thread (the window's thread), before
-/// the first scene loads; call <see cref="Update"/> (or <c>world.Audio.Update()</c>) once per
-/// frame, which keeps looping voices fed; dispose it before the process ends, after the last
-/// frame.
+/// Threading: construct it on any thread (the window host opens the device while the window
+/// opens), then use and dispose it on the main thread (the window's thread); call
+/// <see cref="Update"/> (or <c>world.Audio.Update()</c>) once per frame, which keeps looping
+/// voices fed; dispose it before the process ends, after the last frame.
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
     public const int MaxVoicesPerClip = 8;
+
+    /// <summary>The one line written when no device is ready.</summary>
+    public const string SilentWarning = "no audio device is ready; the game runs silent";
 
     readonly SilentAudioBackend? fallback;
     readonly Dictionary<AudioClip, ClipSounds> clips = [];
@@ -40,7 +43,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady()) return;
         fallback = new SilentAudioBackend(realTime);
-        log?.Warning("no audio device is ready; the game runs silent");
+        log?.Warning(SilentWarning);
     }
 
     /// <summary>True when sound reaches a device.</summary>

@@ -27,21 +27,31 @@ internal sealed class FontLibrary : IDisposable
         "/Library/Fonts/Arial.ttf",
     ];
 
+    static readonly int[] Codepoints = MakeCodepoints();
+
     readonly FontFace?[] fonts = new FontFace?[Sizes.Length];
     FontFace? builtIn;
-    readonly int[] codepoints;
+    readonly RasterisedFont?[] rasterised = new RasterisedFont?[Sizes.Length];
     readonly Log log;
 
-    public FontLibrary(Log log)
+    static int[] MakeCodepoints()
     {
-        this.log = log;
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2192, 0x2212]);
-        codepoints = [.. list];
-        Path = Find(out bool timedOut);
-        if (timedOut)
+        return [.. list];
+    }
+
+    /// <param name="found">What <see cref="Find()"/> gave: the window host asks for it while the window opens.</param>
+    /// <param name="prepared">The sizes <see cref="Rasterise"/> made of that file, uploaded on first use; null: each size is loaded when first asked for.</param>
+    public FontLibrary(Log log, (string? Path, bool TimedOut) found, RasterisedFont?[]? prepared = null)
+    {
+        this.log = log;
+        Path = found.Path;
+        if (prepared is not null && Path is not null) Array.Copy(prepared, rasterised, Math.Min(prepared.Length, rasterised.Length));
+        else if (prepared is not null) foreach (var unused in prepared) unused?.Free();
+        if (found.TimedOut)
             log.Warning($"fc-match gave no answer within {LookupLimit.TotalSeconds:0} s; text uses {Path ?? "the built-in font"}");
         else if (Path is null)
             log.Warning("no TTF sans font found (fc-match and the usual paths); text uses the built-in font");
@@ -62,7 +72,13 @@ internal sealed class FontLibrary : IDisposable
             if (Sizes[i] >= size) { slot = i; break; }
         }
         if (fonts[slot] is { } loaded) return loaded;
-        var font = Raylib.LoadFontEx(Path, Sizes[slot], codepoints, codepoints.Length);
+        Font font;
+        if (rasterised[slot] is { } ready)
+        {
+            font = ready.Upload();
+            rasterised[slot] = null;
+        }
+        else font = Raylib.LoadFontEx(Path, Sizes[slot], Codepoints, Codepoints.Length);
         if (!Raylib.IsFontValid(font))
         {
             log.Warning($"font {Path} could not be loaded; text uses the built-in font");
@@ -74,20 +90,41 @@ internal sealed class FontLibrary : IDisposable
         return face;
     }
 
+    /// <summary>
+    /// Every size of the font at <paramref name="path"/> rasterised (no GL: any thread); a size
+    /// that fails is null and loads the usual way when asked for.
+    /// </summary>
+    public static RasterisedFont?[] Rasterise(string path)
+    {
+        var result = new RasterisedFont?[Sizes.Length];
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return result;
+        }
+        for (int i = 0; i < Sizes.Length; i++) result[i] = RasterisedFont.Rasterise(file, Sizes[i], Codepoints);
+        return result;
+    }
+
     /// <summary>How long fontconfig may take before the window opens without it.</summary>
     internal static readonly TimeSpan LookupLimit = TimeSpan.FromSeconds(2);
 
     // What is left of the output once the process has exited gets at least this long to arrive.
     static readonly TimeSpan MinimumDrain = TimeSpan.FromMilliseconds(100);
 
-    static string? Find(out bool timedOut)
+    /// <summary>The sans font's file (null: none found) and whether fontconfig ran out of time. Touches no GL: any thread.</summary>
+    public static (string? Path, bool TimedOut) Find()
     {
-        timedOut = false;
+        bool timedOut = false;
         var matched = OperatingSystem.IsWindows() ? null : FromFontconfig("fc-match", LookupLimit, out timedOut);
-        if (matched is not null && File.Exists(matched) && matched.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase)) return matched;
+        if (matched is not null && File.Exists(matched) && matched.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase)) return (matched, timedOut);
         foreach (var path in WellKnown)
-            if (File.Exists(path)) return path;
-        return null;
+            if (File.Exists(path)) return (path, timedOut);
+        return (null, timedOut);
     }
 
     /// <summary>
@@ -140,6 +177,8 @@ internal sealed class FontLibrary : IDisposable
         {
             if (fonts[i] is { } f && Path is not null && f.Font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f.Font);
             fonts[i] = null;
+            rasterised[i]?.Free();
+            rasterised[i] = null;
         }
         builtIn = null;
     }

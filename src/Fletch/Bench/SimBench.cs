@@ -41,14 +41,31 @@ public static class SimBench
         return best;
     }
 
-    /// <summary>Milliseconds of the first load of the level scene in this process, then the median of warm reloads.</summary>
+    /// <summary>Frames the menu shows before the cold load: one second at 30 frames per second, paced in real time.</summary>
+    public const int MenuFramesBeforeLevel = 30;
+
+    /// <summary>
+    /// Milliseconds of the first load of the level scene in this process, as a player meets it:
+    /// the menu has shown for <see cref="MenuFramesBeforeLevel"/> frames, one every 1/30 s of
+    /// real time as a window shows them (its warm-up has run, and what that hands to a worker
+    /// has had the time it has in a game), then the load and the level's first frame. Warm:
+    /// the median of reloads of the level. Both include building the scene, the hooks of its
+    /// creation, enabling and start, and its first frame (physics steps owed, animators,
+    /// routines).
+    /// </summary>
     public static (double Cold, double Warm) LevelLoad()
     {
         using var runner = new SceneRunner();
         runner.World.Settings.SetInt(SettingsKeys.ShowTut, 1);
         GameScenes.Register(runner.World.Scenes);
         runner.World.Scenes.LoadImmediately(GameScenes.Menu);
-        runner.Step(3);
+        var pace = Stopwatch.StartNew();
+        for (int i = 1; i <= MenuFramesBeforeLevel; i++)
+        {
+            runner.Step();
+            var due = TimeSpan.FromSeconds(i / 30.0) - pace.Elapsed;
+            if (due > TimeSpan.Zero) Thread.Sleep(due);
+        }
         var watch = Stopwatch.StartNew();
         runner.World.Scenes.LoadImmediately(GameScenes.Level);
         runner.Step();

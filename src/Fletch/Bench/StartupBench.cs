@@ -7,7 +7,12 @@ namespace Fletch.Bench;
 /// <summary>
 /// Start-up to the first frame: this executable started as a child, at the menu, against a bare
 /// child that only opens a window (headless: only starts), interleaved, ten of each; each child
-/// reports its own first frame against its process start time.
+/// reports its own first frame against its process start time. The game's figure is a first
+/// launch (a fresh data directory each run, so the progress and the services are created and
+/// written) from process start to the first menu frame presented: the runtime's start, the
+/// world, the window, the menu built alongside it, the first frame's starts, drawing and
+/// swap. The bare child is this same executable, so both pay the same runtime start and the
+/// same code compiled ahead of time (a Release build is ReadyToRun).
 /// </summary>
 public static partial class StartupBench
 {

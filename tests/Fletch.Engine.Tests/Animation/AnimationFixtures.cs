@@ -22,3 +22,16 @@ public sealed class PanelLook : Behaviour
     public Vector2 Offset { get; set; }
     public int Count { get; set; } // not a type clips can drive
 }
+
+// Members declared on a base type and fields of every kind, for clips that drive them.
+public class GlowBase : Behaviour
+{
+    public float glow;
+    public Vector3 Drift { get; set; }
+}
+
+public sealed class GlowLook : GlowBase
+{
+    public Vector3 sway;
+    public Vector4 mix;
+}

@@ -286,6 +286,29 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Clips_drive_fields_and_inherited_members_of_every_kind()
+    {
+        var clip = new AnimationClip("glow", 1f)
+            .AnimateFloat<GlowLook>("", "glow", [(0f, 0f), (1f, 2f)])
+            .AnimateVector3<GlowLook>("", "Drift", [(0f, Vector3.Zero), (1f, new Vector3(1f, 2f, 3f))])
+            .AnimateVector3<GlowLook>("", "sway", [(0f, Vector3.One), (1f, Vector3.Zero)]);
+        var c = new AnimatorController("glow");
+        c.AddState("Glow", clip);
+        GlowLook look = null!;
+        using var runner = Runner(w =>
+        {
+            var obj = w.CreateObject("Lamp");
+            look = obj.AddComponent<GlowLook>(l => l.mix = new Vector4(9f));
+            obj.AddComponent<Animator>(a => a.Controller = c);
+        });
+        runner.Step(5); // 0.5 s in
+        Assert.Equal(1f, look.glow, 4);
+        Assert.Equal(new Vector3(0.5f, 1f, 1.5f), look.Drift);
+        Assert.Equal(new Vector3(0.5f), look.sway);
+        Assert.Equal(new Vector4(9f), look.mix); // not animated: left alone
+    }
+
+    [Fact]
     public void A_spawned_copy_plays_its_own_state_machine()
     {
         var c = Locomotion();

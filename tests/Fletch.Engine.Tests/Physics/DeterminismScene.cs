@@ -14,11 +14,13 @@ public static class DeterminismScene
 {
     public const string Command = "physics-determinism";
 
-    public static string Run(int seed, int frames)
+    /// <param name="prepared">The physics made ready (<see cref="PhysicsWorld.Prepare"/>) before the first body, as the menu does for a level.</param>
+    public static string Run(int seed, int frames, bool prepared = false)
     {
         var bodies = new List<RigidBody>();
         using var runner = new SceneRunner(world =>
         {
+            if (prepared) world.Physics.Prepare();
             var random = new Random(seed);
             float Next(float min, float max) => min + (float)random.NextDouble() * (max - min);
             Ground(world);

@@ -178,6 +178,32 @@ public sealed class SaveFileTests : IDisposable
     }
 
     [Fact]
+    public void Saving_the_value_the_file_holds_writes_nothing_but_after_a_refused_write_it_writes_again()
+    {
+        var save = fx.Save();
+        save.Save("TotalScore", 0);
+        int writes = 0;
+        bool refuse = false;
+        save.BeforeRename = () =>
+        {
+            writes++;
+            if (refuse) throw new IOException("no space left on device");
+        };
+        save.Save("TotalScore", 0);
+        Assert.Equal(0, writes);
+        refuse = true;
+        save.Save("TotalScore", 5); // refused: 5 in memory, 0 on disk
+        refuse = false;
+        save.Save("TotalScore", 5);
+        Assert.Equal(2, writes);
+        var reopened = fx.Save();
+        Assert.Equal(5, reopened.Load("TotalScore"));
+        reopened.BeforeRename = () => writes++;
+        reopened.Save("TotalScore", 5);
+        Assert.Equal(2, writes);
+    }
+
+    [Fact]
     public void A_batch_left_without_a_commit_puts_the_values_back_and_writes_nothing()
     {
         var save = fx.Save();
