@@ -82,6 +82,12 @@ public sealed class World : IDisposable
     /// </summary>
     public static World? Current => ClassWideRegistry.Current;
 
+    /// <summary>
+    /// Makes this the world class-wide fields read on this thread again, after another world was
+    /// made or run here meanwhile (a throwaway world that rehearses a scene).
+    /// </summary>
+    public void MakeCurrent() => ClassWideRegistry.Enter(this);
+
     /// <summary>The settings store in the data directory (made on first use).</summary>
     public SettingsStore Settings => settings ??= new SettingsStore(RequireDataDirectory(), Log);
 

@@ -4,18 +4,21 @@ namespace Fletch.Engine.Rendering;
 
 /// <summary>
 /// What one camera draws this frame, decided here so that a backend only issues the draws:
-/// the terrains, opaque renderers and particle effects on layers in the camera's culling mask
-/// (in registry order), and the transparent renderers sorted far to near from the camera.
+/// the terrains, opaque renderers, opaque instances and particle effects on layers in the camera's
+/// culling mask (in registry order), and the transparent draws, renderers and instances alike,
+/// sorted far to near from the camera.
 /// One view is reused camera after camera; collecting allocates nothing once the lists have grown.
 /// </summary>
 public sealed class CameraView
 {
     readonly List<Terrain> terrains = [];
     readonly List<MeshRenderer> opaque = [];
-    readonly List<(float Distance, MeshRenderer Renderer)> sorting = [];
+    readonly List<ViewDraw> opaqueInstances = [];
+    readonly List<(float Distance, ViewDraw Draw, MeshRenderer? Renderer)> sorting = [];
     readonly List<MeshRenderer> transparent = [];
+    readonly List<ViewDraw> transparentDraws = [];
     readonly List<ParticleEffect> particles = [];
-    static readonly Comparison<(float Distance, MeshRenderer Renderer)> FarthestFirst = (a, b) => b.Distance.CompareTo(a.Distance);
+    static readonly Comparison<(float Distance, ViewDraw Draw, MeshRenderer? Renderer)> FarthestFirst = (a, b) => b.Distance.CompareTo(a.Distance);
 
     /// <summary>Terrains with a material, in registry order.</summary>
     public IReadOnlyList<Terrain> Terrains => terrains;
@@ -23,8 +26,14 @@ public sealed class CameraView
     /// <summary>Opaque renderers with a mesh and a material, in registry order.</summary>
     public IReadOnlyList<MeshRenderer> Opaque => opaque;
 
-    /// <summary>Transparent renderers with a mesh, farthest from the camera first.</summary>
+    /// <summary>Visible opaque instances of instanced renderers with a mesh and a material, in registry order.</summary>
+    public IReadOnlyList<ViewDraw> OpaqueInstances => opaqueInstances;
+
+    /// <summary>Transparent mesh renderers with a mesh, farthest from the camera first.</summary>
     public IReadOnlyList<MeshRenderer> Transparent => transparent;
+
+    /// <summary>Everything transparent to draw, mesh renderers and visible instances, farthest from the camera first.</summary>
+    public IReadOnlyList<ViewDraw> TransparentDraws => transparentDraws;
 
     /// <summary>Particle effects with live particles.</summary>
     public IReadOnlyList<ParticleEffect> Particles => particles;
@@ -36,8 +45,10 @@ public sealed class CameraView
     {
         terrains.Clear();
         opaque.Clear();
+        opaqueInstances.Clear();
         sorting.Clear();
         transparent.Clear();
+        transparentDraws.Clear();
         particles.Clear();
 
         var allTerrains = registry.Terrains;
@@ -53,13 +64,35 @@ public sealed class CameraView
         {
             var renderer = renderers[i];
             if (!Sees(camera, renderer.SceneObject.Layer) || renderer.Material is not { } material || renderer.MeshToDraw is null) continue;
-            if (material.Transparent) sorting.Add((Vector3.DistanceSquared(renderer.Transform.Position, eye), renderer));
+            if (material.Transparent)
+            {
+                var world = renderer.Transform.LocalToWorld;
+                sorting.Add((Vector3.DistanceSquared(world.Translation, eye), new ViewDraw(renderer.MeshToDraw!, material, world), renderer));
+            }
             else opaque.Add(renderer);
+        }
+        var instanced = registry.InstancedRenderers;
+        for (int i = 0; i < instanced.Count; i++)
+        {
+            var renderer = instanced[i];
+            if (renderer.VisibleCount == 0 || renderer.Mesh is not { } mesh || !Sees(camera, renderer.SceneObject.Layer)) continue;
+            var parent = renderer.Transform.LocalToWorld;
+            for (int k = 0; k < renderer.VisibleCount; k++)
+            {
+                if (renderer.GetMaterial(k) is not { } material) continue;
+                var world = renderer.GetLocalMatrix(k) * parent;
+                if (material.Transparent) sorting.Add((Vector3.DistanceSquared(world.Translation, eye), new ViewDraw(mesh, material, world), null));
+                else opaqueInstances.Add(new ViewDraw(mesh, material, world));
+            }
         }
         if (sorting.Count > 0)
         {
             sorting.Sort(FarthestFirst);
-            foreach (var (_, renderer) in sorting) transparent.Add(renderer);
+            foreach (var (_, draw, renderer) in sorting)
+            {
+                transparentDraws.Add(draw);
+                if (renderer is not null) transparent.Add(renderer);
+            }
             sorting.Clear();
         }
 

@@ -12,6 +12,7 @@ public sealed class RenderRegistry
     readonly List<Camera> cameras = [];
     readonly List<Light> lights = [];
     readonly List<MeshRenderer> renderers = [];
+    readonly List<InstancedMeshRenderer> instanced = [];
     readonly List<Terrain> terrains = [];
     readonly List<ParticleEffect> particles = [];
     int cameraOrder;
@@ -32,6 +33,9 @@ public sealed class RenderRegistry
 
     /// <summary>Enabled mesh renderers, in no particular order.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
+
+    /// <summary>Enabled instanced mesh renderers, in no particular order.</summary>
+    public IReadOnlyList<InstancedMeshRenderer> InstancedRenderers => instanced;
 
     public IReadOnlyList<Terrain> Terrains => terrains;
 
@@ -100,6 +104,10 @@ public sealed class RenderRegistry
     internal void Add(MeshRenderer renderer) => AddSlotted(renderers, renderer, ref renderer.registrySlot);
 
     internal void Remove(MeshRenderer renderer) => RemoveSlotted(renderers, renderer, ref renderer.registrySlot, (r, s) => r.registrySlot = s);
+
+    internal void Add(InstancedMeshRenderer renderer) => AddSlotted(instanced, renderer, ref renderer.registrySlot);
+
+    internal void Remove(InstancedMeshRenderer renderer) => RemoveSlotted(instanced, renderer, ref renderer.registrySlot, (r, s) => r.registrySlot = s);
 
     internal void Add(Terrain terrain) => AddSlotted(terrains, terrain, ref terrain.registrySlot);
 

@@ -1,16 +1,16 @@
 using System.Numerics;
 using Fletch.Engine.Core;
-using Fletch.Engine.Maths;
+using Fletch.Engine.Rendering;
 
 namespace Fletch.Game.Arrows;
 
 /// <summary>
 /// A short fading streak behind a flying arrow, so the eye can follow a shot that crosses the
-/// range in a handful of frames. The streak is the children of <see cref="segments"/>, thin
+/// range in a handful of frames. The streak is the instances of <see cref="streak"/>, thin
 /// pieces laid end to end along the arrow's last positions (its real path, curve included),
-/// starting at its nock; the farther a piece, the fainter its material. The pieces have no
-/// collider and the arrow's own flight, box and layer are untouched. When the arrow has struck
-/// the streak goes.
+/// starting at its nock; the farther a piece, the fainter its material. A piece is one matrix
+/// written per frame, not an object of its own: it has no collider and the arrow's own flight,
+/// box and layer are untouched. When the arrow has struck the streak goes.
 /// </summary>
 public sealed class ArrowTrail : Behaviour
 {
@@ -19,8 +19,8 @@ public sealed class ArrowTrail : Behaviour
     // At most this many piece ends are worked out per frame (the template has six pieces).
     const int Ends = 16;
 
-    /// <summary>Parent of the streak's pieces, nearest first.</summary>
-    public Transform? segments;
+    /// <summary>Draws the streak's pieces, nearest first; each instance's material is that piece's look.</summary>
+    public InstancedMeshRenderer? streak;
 
     /// <summary>How far behind the arrow's origin its nock lies, where the streak starts.</summary>
     public float nockBehind = 0.35f;
@@ -29,8 +29,7 @@ public sealed class ArrowTrail : Behaviour
     public float segmentLength = 0.5f;
 
     ArrowFlight? flight;
-    Transform[] pieces = [];
-    SceneObject[] pieceObjects = [];
+    Material?[] looks = []; // each piece's material, nearest first, as the renderer held them at creation
     Vector3[] path = []; // newest first; made per arrow, never shared with the template
     int recorded;
     bool shown = true;
@@ -39,14 +38,9 @@ public sealed class ArrowTrail : Behaviour
     {
         flight = GetComponent<ArrowFlight>();
         path = new Vector3[History];
-        if (segments is null) return;
-        pieces = new Transform[segments.ChildCount];
-        pieceObjects = new SceneObject[pieces.Length];
-        for (int i = 0; i < pieces.Length; i++)
-        {
-            pieces[i] = segments.GetChild(i);
-            pieceObjects[i] = pieces[i].SceneObject;
-        }
+        if (streak is null) return;
+        looks = new Material?[streak.Capacity];
+        for (int i = 0; i < looks.Length; i++) looks[i] = streak.GetMaterial(i);
     }
 
     protected override void OnStart()
@@ -60,7 +54,7 @@ public sealed class ArrowTrail : Behaviour
     {
         if (flight is { hasHit: true })
         {
-            if (shown) Show(false);
+            if (shown) Hide();
             return;
         }
         Record(Transform.Position);
@@ -76,44 +70,47 @@ public sealed class ArrowTrail : Behaviour
     }
 
     // Lays the pieces along the recorded path from the nock backwards; a piece the path does
-    // not reach yet (the first frames after the loose) stays hidden. The path is walked once for
-    // every piece's ends, and each piece is placed in its parent's axes with one write.
+    // not reach yet (the first frames after the loose) is not drawn. The path is walked once for
+    // every piece's ends; the pieces drawn are written first, each with its own look, so the
+    // renderer draws exactly those.
     void Place()
     {
-        int ends = Math.Min(pieces.Length + 1, Ends);
+        if (streak is null) return;
+        int ends = Math.Min(looks.Length + 1, Ends);
         Span<Vector3> points = stackalloc Vector3[Ends];
         Span<bool> reached = stackalloc bool[Ends];
         PointsAlong(nockBehind, segmentLength, points[..ends], reached[..ends]);
-        Matrix4x4 toLocal = Matrix4x4.Identity;
-        Quaternion unturn = Quaternion.Identity;
-        if (segments is not null)
+        Matrix4x4.Invert(streak.Transform.LocalToWorld, out var toLocal);
+        int drawn = 0;
+        for (int i = 0; i < looks.Length && i + 1 < ends; i++)
         {
-            Matrix4x4.Invert(segments.LocalToWorld, out toLocal);
-            unturn = Quaternion.Inverse(segments.Rotation);
-        }
-        bool any = false;
-        for (int i = 0; i < pieces.Length && i + 1 < ends; i++)
-        {
-            var piece = pieces[i];
-            var shownPiece = pieceObjects[i];
             var a = points[i];
             var b = points[i + 1];
             var delta = a - b;
             float length = delta.Length();
-            if (!reached[i] || !reached[i + 1] || length < 1e-4f)
+            if (!reached[i] || !reached[i + 1] || length < 1e-4f) continue;
+            // The piece's axes straight from the path, as a look along it with the world's up
+            // would turn it, stretched to its length along Z, then brought into the renderer's axes.
+            var forward = delta / length;
+            var right = Vector3.Cross(Vector3.UnitY, forward);
+            if (right.LengthSquared() < 1e-10f)
             {
-                if (shownPiece.ActiveSelf) shownPiece.SetActive(false);
-                continue;
+                var guess = MathF.Abs(forward.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ;
+                right = guess - forward * Vector3.Dot(guess, forward);
             }
-            if (!shownPiece.ActiveSelf) shownPiece.SetActive(true);
-            var scale = piece.LocalScale;
-            piece.SetLocalPositionRotationAndScale(
-                Vector3.Transform((a + b) * 0.5f, toLocal),
-                unturn * MathX.LookRotation(delta / length, Vector3.UnitY),
-                new Vector3(scale.X, scale.Y, length));
-            any = true;
+            right = Vector3.Normalize(right);
+            var up = Vector3.Cross(forward, right);
+            var along = forward * length;
+            var middle = (a + b) * 0.5f;
+            var world = new Matrix4x4(
+                right.X, right.Y, right.Z, 0f,
+                up.X, up.Y, up.Z, 0f,
+                along.X, along.Y, along.Z, 0f,
+                middle.X, middle.Y, middle.Z, 1f);
+            streak.SetInstance(drawn++, world * toLocal, looks[i]);
         }
-        shown = any;
+        streak.VisibleCount = drawn;
+        shown = drawn > 0;
     }
 
     // The points at distances first, first + spacing, ... back along the recorded path, each
@@ -146,10 +143,9 @@ public sealed class ArrowTrail : Behaviour
         for (int k = next; k < points.Length; k++) reached[k] = left[k] <= 0f;
     }
 
-    void Show(bool on)
+    void Hide()
     {
-        foreach (var piece in pieceObjects)
-            if (piece.ActiveSelf != on) piece.SetActive(on);
-        shown = on;
+        if (streak is not null) streak.VisibleCount = 0;
+        shown = false;
     }
 }

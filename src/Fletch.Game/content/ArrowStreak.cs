@@ -24,20 +24,16 @@ public static class ArrowStreak
         trail.Layer = arrow.Layer;
         var mesh = piece ??= MeshBuilder.Box(new Vector3(0.028f, 0.028f, 1f));
         var looks = materials ??= BuildMaterials();
-        for (int i = 0; i < Pieces; i++)
+        // One renderer draws the six pieces; none is shown until the path reaches it.
+        var pieces = trail.AddComponent<InstancedMeshRenderer>(r =>
         {
-            var part = trail.AddChild("Streak");
-            part.Layer = arrow.Layer;
-            part.AddComponent<MeshRenderer>(r =>
-            {
-                r.Mesh = mesh;
-                r.Material = looks[i];
-            });
-            part.SetActive(false); // shown once the path reaches it
-        }
+            r.Mesh = mesh;
+            r.SetCapacity(Pieces);
+            for (int i = 0; i < Pieces; i++) r.SetMaterial(i, looks[i]);
+        });
         return arrow.AddComponent<ArrowTrail>(t =>
         {
-            t.segments = trail.Transform;
+            t.streak = pieces;
             t.segmentLength = PieceLength;
             t.nockBehind = ArcheryModels.ArrowLength - ArcheryModels.ArrowPointAhead;
         });

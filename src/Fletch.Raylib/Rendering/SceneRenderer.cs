@@ -115,6 +115,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < terrains.Count; i++) DrawMesh(terrains[i].Mesh, terrains[i].Material!, terrains[i].Transform.LocalToWorld);
         var opaque = view.Opaque;
         for (int i = 0; i < opaque.Count; i++) DrawMesh(opaque[i].MeshToDraw!, opaque[i].Material!, opaque[i].Transform.LocalToWorld);
+        var opaqueInstances = view.OpaqueInstances;
+        for (int i = 0; i < opaqueInstances.Count; i++) DrawMesh(opaqueInstances[i].Mesh, opaqueInstances[i].Material, opaqueInstances[i].World);
         if (recording is not null) record.OpaqueCount = recording.Meshes.Count - record.OpaqueStart;
 
         // The 3D view stays begun across opaque and transparent unless a pass works between them.
@@ -129,14 +131,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         if (recording is not null) record.TransparentStart = recording.Meshes.Count;
-        var transparent = view.Transparent;
+        var transparent = view.TransparentDraws;
         if (transparent.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             Raylib.BeginBlendMode(BlendMode.Alpha);
             for (int i = 0; i < transparent.Count; i++)
-                DrawMesh(transparent[i].MeshToDraw!, transparent[i].Material!, transparent[i].Transform.LocalToWorld);
+                DrawMesh(transparent[i].Mesh, transparent[i].Material, transparent[i].World);
             Raylib.EndBlendMode();
             Rlgl.EnableDepthMask();
         }

@@ -81,18 +81,20 @@ public class AllocationTests
         var physics = runner.World.Physics;
         var buffer = new RaycastHit[16];
 
-        Allocations.Settle();
-        long before = GC.GetAllocatedBytesForCurrentThread();
         int found = 0;
-        for (int frame = 0; frame < 200; frame++)
+        // Counted with collections held off: on a loaded machine a collection started by another
+        // thread moves this thread's count without an allocation.
+        long allocated = Allocations.Count(() =>
         {
-            runner.Step();
-            if (physics.Raycast(new Vector3(0f, 1f, -40f), Vector3.UnitZ, out _, 100f)) found++;
-            if (physics.SphereCast(new Vector3(20f, 5f, -20f), 0.3f, -Vector3.UnitY, out _, 10f)) found++;
-            found += physics.RaycastAll(new Vector3(-30f, 1f, -40f), Vector3.UnitZ, buffer, 100f, triggers: QueryTriggers.Collide);
-            if (physics.Linecast(new Vector3(-40f, 1f, 0f), new Vector3(40f, 1f, 0f), out _)) found++;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int frame = 0; frame < 200; frame++)
+            {
+                runner.Step();
+                if (physics.Raycast(new Vector3(0f, 1f, -40f), Vector3.UnitZ, out _, 100f)) found++;
+                if (physics.SphereCast(new Vector3(20f, 5f, -20f), 0.3f, -Vector3.UnitY, out _, 10f)) found++;
+                found += physics.RaycastAll(new Vector3(-30f, 1f, -40f), Vector3.UnitZ, buffer, 100f, triggers: QueryTriggers.Collide);
+                if (physics.Linecast(new Vector3(-40f, 1f, 0f), new Vector3(40f, 1f, 0f), out _)) found++;
+            }
+        });
 
         Assert.True(found > 600, $"queries found {found}");
         Assert.True(watchers.Sum(w => w.enters) - enteredBefore >= 10, "the arrow kept passing the trigger zones");

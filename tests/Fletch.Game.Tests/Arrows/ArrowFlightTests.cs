@@ -2,6 +2,7 @@ using Fletch.Engine.Testing;
 using System.Numerics;
 using Fletch.Engine.Core;
 using Fletch.Engine.Physics;
+using Fletch.Engine.Rendering;
 using Fletch.Game.Arrows;
 
 namespace Fletch.Game.Tests.Arrows;
@@ -35,17 +36,19 @@ public class ArrowFlightTests
         range.Arrow.projectileSpread = 0f;
         var arrow = range.Loose(new Vector3(0f, 1f, 0f), new Vector3(0f, 1f, 10f));
         range.Runner.Step(4); // four steps: 8 m of path behind it
-        var pieces = arrow.Transform.Find("Trail")!.SceneObject.Transform;
-        Assert.Equal(6, pieces.ChildCount);
+        var trail = arrow.Transform.Find("Trail")!.SceneObject;
+        var pieces = trail.GetComponent<InstancedMeshRenderer>()!;
+        Assert.Equal(6, pieces.Capacity);
+        Assert.Equal(6, pieces.VisibleCount); // every piece shown
+        Assert.Null(trail.GetComponent<Collider>());
         float lastZ = arrow.Transform.Position.Z - 0.35f;
-        for (int i = 0; i < pieces.ChildCount; i++)
+        for (int i = 0; i < pieces.VisibleCount; i++)
         {
-            var piece = pieces.GetChild(i);
-            Assert.True(piece.SceneObject.ActiveSelf, $"piece {i} shown");
-            Assert.Null(piece.SceneObject.GetComponent<Collider>());
-            Assert.Equal(0.5f, piece.LocalScale.Z, 3);
-            Assert.Equal(lastZ - 0.25f, piece.Position.Z, 2); // end to end, each half a metre farther back
-            Assert.True(piece.Position.Y > arrow.Transform.Position.Y, "the path behind a falling arrow lies higher");
+            Assert.True(Matrix4x4.Decompose(pieces.GetLocalMatrix(i), out var scale, out _, out _));
+            var position = pieces.GetWorldMatrix(i).Translation;
+            Assert.Equal(0.5f, scale.Z, 3);
+            Assert.Equal(lastZ - 0.25f, position.Z, 2); // end to end, each half a metre farther back
+            Assert.True(position.Y > arrow.Transform.Position.Y, "the path behind a falling arrow lies higher");
             lastZ -= 0.5f;
         }
         Assert.Single(arrow.SceneObject.GetComponentsInChildren<Collider>());
@@ -53,7 +56,7 @@ public class ArrowFlightTests
 
         range.Runner.Step(15);
         Assert.True(arrow.hasHit);
-        for (int i = 0; i < pieces.ChildCount; i++) Assert.False(pieces.GetChild(i).SceneObject.ActiveSelf);
+        Assert.Equal(0, pieces.VisibleCount);
     }
 
     [Fact]
