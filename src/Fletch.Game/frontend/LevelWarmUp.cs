@@ -16,7 +16,7 @@ namespace Fletch.Game.Frontend;
 /// frame so the menu stays smooth. A few frames in (after the first picture is up) it builds the
 /// saved level's template, which the level scene then takes from the process's cache; next it
 /// clones it once under an inactive holder that it throws away, so the copying code has run; next
-/// it gets the physics simulation ready. Then it rehearses the level scene in a throwaway world
+/// it gets the physics simulation ready. Then, once a run, it rehearses the level scene in a throwaway world
 /// of its own (its files in a temporary directory): the player's rig alone, the whole scene, its
 /// first frames, a reload. So the code of the first real load has run once, its types are set up
 /// and its methods compiled, while the menu's world, its files and its random draws are untouched.
@@ -28,6 +28,9 @@ public sealed class LevelWarmUp : Behaviour
 
     // The rehearsal's scene of the range and the player's rig alone: its slice of the first build.
     const int RigScene = 100;
+
+    // The level's code needs one rehearsal a run: a menu shown again after a level skips it.
+    static readonly ClassWide<bool> rehearsedThisRun = ClassWide<bool>.ForWorld();
 
     int frames;
     bool done;
@@ -65,7 +68,7 @@ public sealed class LevelWarmUp : Behaviour
         start = Stopwatch.GetTimestamp();
         world.Physics.Prepare();
         Trace("physics", start);
-        yield return Rehearse(level);
+        if (!rehearsedThisRun.Value) yield return Rehearse(level);
     }
 
     IEnumerator Rehearse(int level)
@@ -86,7 +89,7 @@ public sealed class LevelWarmUp : Behaviour
         })) yield break;
         yield return null;
         Close();
-        Rehearsed = true;
+        Rehearsed = rehearsedThisRun.Value = true;
     }
 
     static void Open(World world, int level)
@@ -130,6 +133,7 @@ public sealed class LevelWarmUp : Behaviour
         {
             menu.MakeCurrent();
             Warning($"the level's rehearsal stopped at {what}: {e.GetType().Name}: {e.Message}");
+            rehearsedThisRun.Value = true; // warned once; not tried again this run
             Close();
             return false;
         }

@@ -66,4 +66,22 @@ public class LevelWarmUpTests
         Assert.Equal(0, run.World.Log.WarningCount);
         Assert.NotNull(run.World.Find("LevelManager"));
     }
+
+    [Fact]
+    public void A_menu_shown_again_after_a_level_does_not_rehearse_again()
+    {
+        using var run = new GameRun(GameScenes.Menu);
+        run.Runner.Step(20);
+        Assert.True(WarmUp(run).Rehearsed);
+        run.World.Scenes.LoadImmediately(GameScenes.Level);
+        run.Runner.Step(3);
+        run.World.Scenes.LoadImmediately(GameScenes.Menu);
+        for (int i = 0; i < 20; i++)
+        {
+            run.Runner.Step();
+            Assert.Null(WarmUp(run).RehearsalDirectory);
+        }
+        Assert.False(WarmUp(run).Rehearsed);
+        Assert.Equal(0, run.World.Log.WarningCount);
+    }
 }
