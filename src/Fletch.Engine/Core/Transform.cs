@@ -375,11 +375,11 @@ public sealed class Transform : Component
         return lengthSquared is > 0.999999f and < 1.000001f ? q : lengthSquared < 1e-20f ? Quaternion.Identity : Quaternion.Normalize(q);
     }
 
-    // The bodies that follow this transform, chained through each other; physics keeps the chain.
-    internal Physics.BodyLink? followers;
+    // What follows this transform (physics' bodies), chained through each other; their system keeps the chain.
+    internal TransformFollower? followers;
 
-    // Set while this transform waits in its physics' list of moved hosts, so it is queued once.
-    internal bool queuedForPhysics;
+    // Set while this transform waits in its followers' list of moved hosts, so it is queued once.
+    internal bool queuedByFollowers;
 
     // How many transforms in this subtree (this one included) bodies follow: a move looks for
     // them only down the branches that have some.
@@ -408,13 +408,13 @@ public sealed class Transform : Component
         if (followedBelow > 0) QueueFollowed();
     }
 
-    // Physics looks only at the hosts that moved, never at every body to find them.
+    // Followers look only at the hosts that moved, never at every follower to find them.
     void QueueFollowed()
     {
-        if (followers is not null && !queuedForPhysics)
+        if (followers is not null && !queuedByFollowers)
         {
-            queuedForPhysics = true;
-            followers.Physics.Sync.HostMoved(this);
+            queuedByFollowers = true;
+            followers.HostMoved(this);
         }
         if (followedBelow == followedHere) return;
         foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children))

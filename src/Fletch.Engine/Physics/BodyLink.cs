@@ -7,7 +7,7 @@ namespace Fletch.Engine.Physics;
 
 // One simulated body and what it stands for: a rigid body component with its colliders, a
 // collider without a rigid body (static, following its transform), or a character mover.
-internal sealed class BodyLink
+internal sealed class BodyLink : TransformFollower
 {
     public BodyLink(PhysicsWorld physics, JBody body, Transform host, RigidBody? rigid, CharacterMover? mover)
     {
@@ -28,9 +28,6 @@ internal sealed class BodyLink
     /// order bodies were made or taken back in.
     /// </summary>
     public long Sequence { get; private set; }
-
-    /// <summary>The next body following the same host transform.</summary>
-    public BodyLink? NextOnHost;
 
     bool onHost;
 
@@ -63,6 +60,8 @@ internal sealed class BodyLink
         NextOnHost = null;
         Host.ChangeFollowers(-1);
     }
+
+    internal override void HostMoved(Transform host) => Physics.Sync.HostMoved(host);
 
     public readonly PhysicsWorld Physics;
     public readonly JBody Body;

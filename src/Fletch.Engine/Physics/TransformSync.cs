@@ -52,8 +52,8 @@ internal sealed class TransformSync(PhysicsWorld physics)
         for (int i = 0; i < lookingAt.Count; i++)
         {
             var moved = lookingAt[i];
-            moved.queuedForPhysics = false;
-            for (var link = moved.followers; link is not null; link = link.NextOnHost) toFollow.Add(link);
+            moved.queuedByFollowers = false;
+            for (var link = moved.followers; link is not null; link = link.NextOnHost) toFollow.Add((BodyLink)link);
         }
         lookingAt.Clear();
         // In the order the bodies were made, as trigger and contact events come out in that order.
