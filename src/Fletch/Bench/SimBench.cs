@@ -151,27 +151,17 @@ public static class SimBench
         }
         if (!Play(() => hub.shotsFired == 1) || !Play(ShotOver)) throw new InvalidOperationException("the bot's first shot did not end");
 
-        Allocations.Settle();
-        bool held = GC.TryStartNoGCRegion(16L * 1024 * 1024);
         long total = 0;
-        try
+        bool loosed = false;
+        Action frame = () => runner.Step();
+        for (int i = 0; i < 1200; i++)
         {
-            bool loosed = false;
-            for (int i = 0; i < 1200; i++)
-            {
-                bot.Tick();
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                runner.Step();
-                total += GC.GetAllocatedBytesForCurrentThread() - before;
-                loosed |= hub.shotsFired == 2;
-                if (loosed && ShotOver()) break;
-            }
-            if (!loosed || !ShotOver()) throw new InvalidOperationException("the bot's second shot did not end");
+            bot.Tick();
+            total += Allocations.Count(frame);
+            loosed |= hub.shotsFired == 2;
+            if (loosed && ShotOver()) break;
         }
-        finally
-        {
-            if (held && System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
-        }
+        if (!loosed || !ShotOver()) throw new InvalidOperationException("the bot's second shot did not end");
         return total;
     }
 
