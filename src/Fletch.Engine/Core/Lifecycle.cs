@@ -187,15 +187,12 @@ internal sealed class Lifecycle(World world)
     }
 
     // Components of the subtree whose activation follows the root (children switched off themselves are left out).
-    // Indexed loops: a foreach over the read-only lists would allocate an enumerator.
     static void CollectActiveSubtree(SceneObject obj, List<Component> into)
     {
-        var components = obj.Components;
-        for (int i = 0; i < components.Count; i++) into.Add(components[i]);
-        var children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
+        foreach (var c in obj.Components) into.Add(c);
+        foreach (var t in obj.Transform.Children)
         {
-            var child = children[i].SceneObject;
+            var child = t.SceneObject;
             if (child.ActiveSelf && !child.IsDestroyed) CollectActiveSubtree(child, into);
         }
     }

@@ -64,7 +64,7 @@ public sealed class SceneObject
     }
 
     /// <summary>The components in the order they were added; the transform comes first.</summary>
-    public IReadOnlyList<Component> Components => components;
+    public ListView<Component> Components => new(components);
 
     /// <summary>Makes a template object with a transform and nothing else.</summary>
     public SceneObject(string name = "Object")
@@ -201,11 +201,9 @@ public sealed class SceneObject
         if (IsDestroyed || (!includeInactive && !ActiveInHierarchy)) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        // Indexed: a foreach over the read-only list would allocate an enumerator per object.
-        var children = Transform.Children;
-        for (int i = 0; i < children.Count; i++)
+        foreach (var child in Transform.Children)
         {
-            var found = children[i].SceneObject.GetComponentInChildren<T>(includeInactive);
+            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;

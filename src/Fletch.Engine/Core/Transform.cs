@@ -44,7 +44,7 @@ public sealed class Transform : Component
     public Transform GetChild(int index) => children[index];
 
     /// <summary>The children in order; do not change the list.</summary>
-    public IReadOnlyList<Transform> Children => children;
+    public ListView<Transform> Children => new(children);
 
     public Transform Root
     {

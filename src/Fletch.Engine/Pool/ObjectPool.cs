@@ -166,27 +166,22 @@ public sealed class ObjectPool : Behaviour
         copy.SetActive(true);
     }
 
-    // Indexed loops here and below: a foreach over the read-only lists would allocate an enumerator per object.
     static void StopRunning(SceneObject obj)
     {
-        var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
+        foreach (var c in obj.Components)
         {
-            if (components[i] is not Behaviour b) continue;
+            if (c is not Behaviour b) continue;
             b.StopAllRoutines();
             b.CancelInvoke();
         }
-        var children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++) StopRunning(children[i].SceneObject);
+        foreach (var child in obj.Transform.Children) StopRunning(child.SceneObject);
     }
 
     // The start hooks run again before the copy's next frame, as for a new spawn.
     static void MarkUnstarted(SceneObject obj)
     {
-        var components = obj.Components;
-        for (int i = 0; i < components.Count; i++) components[i].ForgetStart();
-        var children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++) MarkUnstarted(children[i].SceneObject);
+        foreach (var c in obj.Components) c.ForgetStart();
+        foreach (var child in obj.Transform.Children) MarkUnstarted(child.SceneObject);
     }
 
     // Children the copy still shares with its template (same place, same name) take the template's local pose.
